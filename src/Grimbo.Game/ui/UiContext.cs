@@ -91,6 +91,10 @@ public static class UiContext
         Templates = new Templates();
         Scenes = new SceneManager(world);
         mGame = game ?? new StandaloneUiGame();
+        Anims = null;
+        Graphics = new HeadlessGraphicsDevice();
+        ScreenWidth = 288;
+        ScreenHeight = 488;
         Input = new InputGestureManager(world, pointer ?? new Engine.Input.ScriptedPointer());
         SoundManagerBehaviour.ResetInstance();
         WndGroupBaseBehaviour.ResetStatics();
