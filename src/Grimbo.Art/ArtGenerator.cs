@@ -100,7 +100,7 @@ public static class ArtGenerator
 
         Tiles.TileArt.Build(o, Read("tiles.txt"));
         Ui.UiArt.Build(o, sourceDir);
-        if (sounds) SoundBank.Build(o, sourceDir);
+        if (sounds) o.Sounds.AddRange(SoundBank.Build(sourceDir));
         return o;
     }
 

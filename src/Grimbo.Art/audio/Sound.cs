@@ -25,5 +25,5 @@ public static class Wav
 
 public static class SoundBank
 {
-    public static void Build(ArtOutput o, string sourceDir) { }
+    public static List<Sound> Build(string sourceDir) => [];
 }
