@@ -1,2 +1,2 @@
-// Start-up is filled in by the desktop host; for now the program only proves the build.
-return 0;
+// The desktop game: everything lives in Grimbo.Game; this only hands over the command line.
+return Grimbo.Game.App.GameApp.Run(args);

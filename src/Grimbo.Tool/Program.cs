@@ -1,1 +1,2 @@
-return 0;
+// The developer tool: every command is a class under commands/, listed in CommandTable.
+return Grimbo.Tool.ToolMain.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Grimbo.Engine.Host;
+
+/// <summary>
+/// The desktop window: a resizable window showing the fixed-size view scaled to fit with black bars
+/// (nearest-neighbour), and the frame loop that hands each frame's time to the game.
+/// </summary>
+public sealed class GameWindow
+{
+    readonly HostConfig mConfig;
+    RenderTexture2D mTarget;
+    bool mQuitRequested;
+    bool mMinimised;
+
+    public GameWindow(HostConfig config) => mConfig = config;
+
+    public HostConfig Config => mConfig;
+
+    /// <summary>Frames completed so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>The current mapping of view units to window pixels.</summary>
+    public ViewTransform Transform { get; private set; }
+
+    /// <summary>The window's client size in pixels.</summary>
+    public (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The view target the game draws into; valid between <see cref="IFrameHandler.Start"/> and the end of the run.</summary>
+    public RenderTexture2D ViewTarget => mTarget;
+
+    /// <summary>Ends the loop after the current frame, through the same quit path as the close button.</summary>
+    public void RequestQuit() => mQuitRequested = true;
+
+    /// <summary>Opens the window, runs frames until it closes, and returns the process exit code.</summary>
+    public int Run(IFrameHandler handler)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        int scale = Math.Max(1, mConfig.PreferredScale);
+        Raylib.InitWindow(mConfig.ViewWidth * scale, mConfig.ViewHeight * scale, mConfig.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            mConfig.Log?.Invoke("window: could not open a window (is a display available?)");
+            return 1;
+        }
+        try
+        {
+            FitToMonitor(scale);
+            Raylib.SetWindowMinSize(mConfig.ViewWidth / 2, mConfig.ViewHeight / 2);
+            // Escape is not a way out of the game; the close button and the menus are.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(mConfig.TargetFps);
+            mTarget = Raylib.LoadRenderTexture(mConfig.ViewWidth, mConfig.ViewHeight);
+            Raylib.SetTextureFilter(mTarget.Texture, TextureFilter.Point);
+            Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            mConfig.Log?.Invoke($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} view {mConfig.ViewWidth}x{mConfig.ViewHeight} scale {Transform.Scale:0.###}");
+
+            handler.Start(this);
+            bool screenshotOk = true;
+            while (!mQuitRequested && !Raylib.WindowShouldClose())
+            {
+                if (mConfig.Frames >= 0 && FrameCount >= mConfig.Frames) break;
+                bool last = mConfig.Frames >= 0 && FrameCount == mConfig.Frames - 1;
+                if (!RunFrame(handler, last && mConfig.ScreenshotPath != null, ref screenshotOk)) break;
+                FrameCount++;
+            }
+            handler.OnQuit();
+            return screenshotOk ? 0 : 1;
+        }
+        finally
+        {
+            if (mTarget.Id != 0) Raylib.UnloadRenderTexture(mTarget);
+            Raylib.CloseWindow();
+        }
+    }
+
+    bool RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
+    {
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != mMinimised)
+        {
+            mMinimised = minimised;
+            handler.OnPause(minimised);
+        }
+
+        Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The first frame's time is the time spent opening the window: count it as nothing.
+        float dt = FrameCount == 0 ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, mConfig.MaxFrameSeconds);
+        handler.Update(dt, ReadMouse());
+
+        Raylib.BeginTextureMode(mTarget);
+        Raylib.ClearBackground(Color.Black);
+        handler.DrawView();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var (x, y, w, h) = Transform.WindowRect;
+        // Render textures are stored bottom-up: a negative source height draws them the right way up.
+        var source = new Rectangle(0, 0, mConfig.ViewWidth, -mConfig.ViewHeight);
+        Raylib.DrawTexturePro(mTarget.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Color.White);
+        handler.DrawOverlay(Transform);
+        if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
+        Raylib.EndDrawing();
+        return true;
+    }
+
+    MouseState ReadMouse()
+    {
+        Vector2 view = Transform.ToView(Raylib.GetMousePosition());
+        return new MouseState(
+            view,
+            Transform.Contains(view),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.GetMouseWheelMove());
+    }
+
+    /// <summary>Opens at the preferred integer scale, or the largest one that fits the screen, or whatever fits.</summary>
+    void FitToMonitor(int preferred)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        mConfig.Log?.Invoke($"window: monitor {monitor} is {mw}x{mh}");
+        if (mw <= 0 || mh <= 0) return;
+        // Leave room for the title bar and a task bar.
+        int availW = mw - 16, availH = mh - 40;
+        int scale = preferred;
+        while (scale > 1 && (mConfig.ViewWidth * scale > availW || mConfig.ViewHeight * scale > availH)) scale--;
+        int w = mConfig.ViewWidth * scale, h = mConfig.ViewHeight * scale;
+        if (w > mw || h > mh)
+        {
+            // Not even scale 1 fits (a very small screen): fill the screen height and keep the bars.
+            var fit = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, mw, mh);
+            w = (int)(mConfig.ViewWidth * fit.Scale);
+            h = (int)(mConfig.ViewHeight * fit.Scale);
+        }
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>Writes what has been drawn this frame, bars included, as PNG. Call before the frame ends.</summary>
+    bool WriteScreenshot(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            // Everything queued so far must reach the frame buffer before it is read back.
+            Rlgl.DrawRenderBatchActive();
+            Image image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, path))
+                {
+                    mConfig.Log?.Invoke("screenshot: could not write " + path);
+                    return false;
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            mConfig.Log?.Invoke("screenshot: " + path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            mConfig.Log?.Invoke("screenshot: could not write " + path + ": " + e.Message);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Grimbo.Engine.Host;
+
+/// <summary>How the window host runs: window title and view size, frame rate, and the automation switches.</summary>
+public sealed class HostConfig
+{
+    public string Title { get; init; } = "Grimbo";
+
+    /// <summary>The game view in view units (one unit per pixel at scale 1).</summary>
+    public int ViewWidth { get; init; } = 288;
+    public int ViewHeight { get; init; } = 488;
+
+    /// <summary>The window opens at this integer scale of the view, or the largest one that fits the screen.</summary>
+    public int PreferredScale { get; init; } = 2;
+
+    public int TargetFps { get; init; } = 30;
+
+    /// <summary>Run this many frames, then quit through the normal quit path; negative runs until the window closes.</summary>
+    public int Frames { get; init; } = -1;
+
+    /// <summary>Where to write the last frame as PNG before quitting; none when null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Longest frame handed to the game, in seconds. A window drag or a debugger stop can freeze the loop
+    /// for seconds; the game then catches up by at most this much instead of racing through a battle.
+    /// </summary>
+    public float MaxFrameSeconds { get; init; } = 0.5f;
+
+    /// <summary>Receives the host's own messages (start-up, screenshot, failures).</summary>
+    public Action<string>? Log { get; init; }
+}

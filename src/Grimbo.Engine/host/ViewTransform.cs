@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Grimbo.Engine.Host;
+
+/// <summary>
+/// How the fixed-size view sits in the window: scaled by <see cref="Scale"/> (same on both axes, so the
+/// aspect is kept) and offset by the black bars.
+/// </summary>
+public readonly record struct ViewTransform(float Scale, float OffsetX, float OffsetY, int ViewWidth, int ViewHeight)
+{
+    /// <summary>Fits a view into a window of the given pixel size, centred, with bars on the long sides.</summary>
+    public static ViewTransform Fit(int viewWidth, int viewHeight, int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0) return new ViewTransform(1f, 0f, 0f, viewWidth, viewHeight);
+        float scale = MathF.Min(windowWidth / (float)viewWidth, windowHeight / (float)viewHeight);
+        float w = viewWidth * scale, h = viewHeight * scale;
+        // Whole pixels for the offsets keep nearest-neighbour texels from shimmering.
+        return new ViewTransform(scale, MathF.Floor((windowWidth - w) * 0.5f), MathF.Floor((windowHeight - h) * 0.5f), viewWidth, viewHeight);
+    }
+
+    /// <summary>View units to window pixels.</summary>
+    public Vector2 ToWindow(Vector2 view) => new(OffsetX + view.X * Scale, OffsetY + view.Y * Scale);
+
+    /// <summary>Window pixels to view units.</summary>
+    public Vector2 ToView(Vector2 window) => new((window.X - OffsetX) / Scale, (window.Y - OffsetY) / Scale);
+
+    /// <summary>The view's area in the window, in pixels: x, y, width, height.</summary>
+    public (float X, float Y, float Width, float Height) WindowRect => (OffsetX, OffsetY, ViewWidth * Scale, ViewHeight * Scale);
+
+    public bool Contains(Vector2 view) => view.X >= 0 && view.Y >= 0 && view.X < ViewWidth && view.Y < ViewHeight;
+}

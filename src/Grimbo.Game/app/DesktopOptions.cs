@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text;
+
+namespace Grimbo.Game.App;
+
+/// <summary>A command-line option was wrong; the message is one line for the user.</summary>
+public sealed class OptionException(string message) : Exception(message);
+
+/// <summary>
+/// The desktop program's command line. Each option is one row of <see cref="Table"/>: its name, the
+/// name of its value (none for a switch), its help line, and what it sets. Add an option by adding a
+/// property and a row.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public bool Help { get; set; }
+
+    /// <summary>Run this many frames, then quit through the normal quit path; -1 runs until the window closes.</summary>
+    public int Frames { get; set; } = -1;
+
+    public string? ScreenshotPath { get; set; }
+    public ulong? Seed { get; set; }
+    public string? SaveDir { get; set; }
+    public bool Verbose { get; set; }
+
+    public sealed record Option(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
+
+    public static readonly List<Option> Table =
+    [
+        new("--frames", "N", "run N frames, then quit as if the window was closed", (o, v) => o.Frames = ParseInt(v, "--frames", 0)),
+        new("--screenshot", "PATH", "write the last frame as PNG to PATH before quitting", (o, v) => o.ScreenshotPath = RequirePng(v)),
+        new("--seed", "S", "seed the game's random numbers with S, for a run that can be repeated", (o, v) => o.Seed = ParseSeed(v)),
+        new("--save-dir", "DIR", "keep saves, settings and the log in DIR instead of the standard folders", (o, v) => o.SaveDir = v),
+        new("--verbose", null, "also write the log to standard error", (o, _) => o.Verbose = true),
+        new("--help", null, "show this help and exit", (o, _) => o.Help = true),
+    ];
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            if (a == "-h") a = "--help";
+            Option? opt = Table.Find(t => t.Name == a);
+            if (opt == null) throw new OptionException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            string value = "";
+            if (opt.ValueName != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else throw new OptionException($"option '{a}' needs a value {opt.ValueName}");
+            }
+            else if (inline != null)
+            {
+                throw new OptionException($"option '{a}' takes no value");
+            }
+            opt.Apply(o, value);
+        }
+        return o;
+    }
+
+    public static string Usage(string program)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine($"usage: {program} [options]");
+        sb.AppendLine();
+        sb.AppendLine("Grimbo, the dungeon lord. Options:");
+        foreach (var t in Table)
+        {
+            string left = t.ValueName == null ? t.Name : t.Name + " " + t.ValueName;
+            sb.AppendLine($"  {left,-20} {t.Help}");
+        }
+        return sb.ToString();
+    }
+
+    static int ParseInt(string v, string name, int min)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+            throw new OptionException($"option '{name}' needs a whole number of at least {min}, not '{v}'");
+        return n;
+    }
+
+    static ulong ParseSeed(string v)
+    {
+        if (!ulong.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out ulong n))
+            throw new OptionException($"option '--seed' needs a whole number from 0 to {ulong.MaxValue}, not '{v}'");
+        return n;
+    }
+
+    static string RequirePng(string v)
+    {
+        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new OptionException($"option '--screenshot' needs a path ending in .png, not '{v}'");
+        return v;
+    }
+}

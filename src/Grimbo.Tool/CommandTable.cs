@@ -1,0 +1,14 @@
+using Grimbo.Tool.Commands;
+
+namespace Grimbo.Tool;
+
+/// <summary>Every command of the tool, in the order the help lists them. Add a command by adding its row.</summary>
+public static class CommandTable
+{
+    public static readonly IReadOnlyList<ICommand> All =
+    [
+        new VersionCommand(),
+    ];
+
+    public static ICommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);
+}

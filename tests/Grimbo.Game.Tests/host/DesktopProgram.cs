@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Grimbo.Game.Tests.Host;
+
+/// <summary>Runs the built desktop program (the same configuration as these tests) and collects its output.</summary>
+public static class DesktopProgram
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    /// <summary>The desktop program's assembly beside this test build: src/Grimbo.Desktop/bin/&lt;config&gt;/&lt;tfm&gt;/Grimbo.dll.</summary>
+    public static string AssemblyPath
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string tfm = dir.Name, config = dir.Parent!.Name;
+            var root = dir;
+            while (root != null && !File.Exists(Path.Combine(root.FullName, "Grimbo.slnx"))) root = root.Parent;
+            if (root == null) throw new InvalidOperationException("repository root not found above " + dir.FullName);
+            return Path.Combine(root.FullName, "src", "Grimbo.Desktop", "bin", config, tfm, "Grimbo.dll");
+        }
+    }
+
+    public static string? FindOnPath(string program)
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (d.Length == 0) continue;
+            string p = Path.Combine(d, program);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Runs <paramref name="fileName"/> with <paramref name="args"/>; kills it after <paramref name="timeout"/>.</summary>
+    public static Result Run(string fileName, IEnumerable<string> args, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(fileName)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + fileName);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{fileName} did not finish within {timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

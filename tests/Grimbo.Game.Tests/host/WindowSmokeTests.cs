@@ -1,0 +1,63 @@
+namespace Grimbo.Game.Tests.Host;
+
+/// <summary>The desktop program opens its window, runs, takes a screenshot and quits cleanly.</summary>
+public class WindowSmokeTests
+{
+    static string Dotnet => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+
+    [SkippableFact]
+    public void Runs_120_frames_under_xvfb_and_writes_a_screenshot_that_shows_something()
+    {
+        string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        // On CI a missing Xvfb is a broken machine, not a reason to skip.
+        if (ci) Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
+        Skip.If(xvfb == null, "xvfb-run is not installed");
+
+        string dir = Directory.CreateTempSubdirectory("grimbo-smoke-").FullName;
+        try
+        {
+            string png = Path.Combine(dir, "out.png");
+            var r = DesktopProgram.Run(xvfb!,
+                ["-a", "-s", "-screen 0 1280x1024x24", Dotnet, DesktopProgram.AssemblyPath,
+                 "--frames", "120", "--screenshot", png, "--save-dir", dir, "--seed", "7"],
+                TimeSpan.FromMinutes(2));
+
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{ReadLog(dir)}");
+            Assert.True(File.Exists(png), "no screenshot\n" + ReadLog(dir));
+            var image = PngImage.Load(png);
+            // The window opens at twice the 288 × 488 view.
+            Assert.Equal((576, 976), (image.Width, image.Height));
+            var first = image[0, 0];
+            bool varied = false;
+            for (int y = 0; y < image.Height && !varied; y++)
+                for (int x = 0; x < image.Width && !varied; x++)
+                    varied = image[x, y] != first;
+            Assert.True(varied, "the screenshot is a single colour");
+            // The log went to the chosen folder, and the run reached the title scene.
+            Assert.Contains("sceneloaded", ReadLog(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_bad_option_prints_one_error_line_and_the_usage_and_exits_2()
+    {
+        var r = DesktopProgram.Run(Dotnet, [DesktopProgram.AssemblyPath, "--frames", "0", "--bogus"], TimeSpan.FromMinutes(1));
+
+        Assert.Equal(2, r.ExitCode);
+        string[] lines = r.StdErr.Split('\n');
+        Assert.Equal("Grimbo: unknown option '--bogus'", lines[0].TrimEnd());
+        Assert.Contains("--screenshot PATH", r.StdErr);
+        Assert.Equal("", r.StdOut);
+    }
+
+    static string ReadLog(string dir)
+    {
+        string log = Path.Combine(dir, "grimbo.log");
+        return File.Exists(log) ? File.ReadAllText(log) : "(no log)";
+    }
+}
