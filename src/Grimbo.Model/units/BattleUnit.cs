@@ -1,6 +1,7 @@
 using Grimbo.Model.Core;
 using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
+using Grimbo.Model.Driver;
 using Grimbo.Model.Dungeon;
 
 namespace Grimbo.Model.Units;
@@ -10,7 +11,7 @@ namespace Grimbo.Model.Units;
 /// Starts as a copy of its kind's record and adds position, home cell, damage, effects, timers and
 /// its own brain. Positions are world units (32 per cell, cell (cx, cy) at (32 cx, 32 cy)).
 /// </summary>
-public partial class BattleUnit : Unit, IPlacedUnit
+public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
 {
     public const int MORAL_BASE = 6000;
 
@@ -527,6 +528,10 @@ public partial class BattleUnit : Unit, IPlacedUnit
     public IUnitAI? getAIEngine() => mAI;
     public IUnitEvent? UnitEvent { set => mUnitEvent = value; }
     public IBattleStage? Stage => mEng;
+
+    /// <summary>Where the camera looks when it follows the unit, in game pixels.</summary>
+    public float FocusPixelX => getPosX();
+    public float FocusPixelY => getPosY();
 
     // ---- stats ---------------------------------------------------------------------------
 

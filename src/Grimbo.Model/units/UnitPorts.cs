@@ -99,7 +99,7 @@ public sealed class StandInAI : IUnitAI
 public interface IBattleStage
 {
     GameData Data { get; }
-    IPlayerProgress Progress { get; }
+    IDungeonProgress Progress { get; }
     Dungeon.Dungeon getDungeon();
 
     /// <summary><c>MODE_NONE</c> 0, <c>MODE_CREATION</c> 1 or <c>MODE_BATTLE</c> 2.</summary>

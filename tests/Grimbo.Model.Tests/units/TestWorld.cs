@@ -147,7 +147,7 @@ public sealed class WorldData
 }
 
 /// <summary>The player's progress as the dungeon sees it, with every call recorded.</summary>
-public sealed class FakeProgress : IPlayerProgress
+public sealed class FakeProgress : IDungeonProgress
 {
     public int CurrentStageType { get; set; }
     public int CurrentStage { get; set; }
@@ -208,7 +208,7 @@ public sealed class TestStage : IBattleStage, IBattleReport, INumberView
 {
     public GameData Data { get; }
     public FakeProgress FakeProgress { get; } = new();
-    public IPlayerProgress Progress => FakeProgress;
+    public IDungeonProgress Progress => FakeProgress;
     public DungeonState TheDungeon { get; set; }
     public int GameMode { get; set; } = GameModes.MODE_CREATION;
     public readonly List<BattleUnit> HeroList = [];

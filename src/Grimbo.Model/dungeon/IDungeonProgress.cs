@@ -7,7 +7,7 @@ namespace Grimbo.Model.Dungeon;
 /// stage, the levels, plus values and love of the kinds, experience, unlocks, gems and missions.
 /// The player progress implements it.
 /// </summary>
-public interface IPlayerProgress : IMissionCounter
+public interface IDungeonProgress : IMissionCounter
 {
     int CurrentStageType { get; }
     int CurrentStage { get; }
