@@ -31,6 +31,68 @@ public sealed class AnimLibrary
 
     public void Add(Atlas atlas) => mAtlases[atlas.Name] = atlas;
 
+    readonly Dictionary<string, IReadOnlyList<Sprite?>?> mLists = new(StringComparer.Ordinal);
+    Dictionary<string, string[]>? mListNames;
+
+    /// <summary>
+    /// A plain sprite list (tiles, digits, icons, faces, window parts) by list name from "lists.json":
+    /// sprites by index, none for an unused slot; none for an unknown list.
+    /// </summary>
+    public IReadOnlyList<Sprite?>? GetList(string name)
+    {
+        if (mLists.TryGetValue(name, out var l)) return l;
+        mListNames ??= LoadListNames();
+        IReadOnlyList<Sprite?>? list = null;
+        if (mListNames.TryGetValue(name, out var names))
+        {
+            var sprites = new Sprite?[names.Length];
+            for (int i = 0; i < names.Length; i++) sprites[i] = names[i] == null ? null : FindSprite(names[i]);
+            list = sprites;
+        }
+        else Log?.Invoke("error!! no sprite list " + name);
+        mLists[name] = list;
+        return list;
+    }
+
+    /// <summary>A sprite by name from any atlas of the folder.</summary>
+    public Sprite? FindSprite(string spriteName)
+    {
+        foreach (var a in mAtlases.Values)
+            if (a?.Get(spriteName) is { } s) return s;
+        if (Directory.Exists(mRoot))
+        {
+            foreach (var f in Directory.GetFiles(mRoot, "*.atlas.json"))
+            {
+                string atlas = Path.GetFileName(f)[..^".atlas.json".Length];
+                if (mAtlases.ContainsKey(atlas)) continue;
+                if (GetAtlas(atlas)?.Get(spriteName) is { } s) return s;
+            }
+        }
+        return null;
+    }
+
+    Dictionary<string, string[]> LoadListNames()
+    {
+        var result = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        string path = Path.Combine(mRoot, "lists.json");
+        try
+        {
+            if (!File.Exists(path)) return result;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var names = new List<string>();
+                foreach (var e in p.Value.EnumerateArray()) names.Add(e.ValueKind == JsonValueKind.String ? e.GetString()! : null!);
+                result[p.Name] = names.ToArray();
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
+        {
+            Log?.Invoke("error!! lists " + path + ": " + e.Message);
+        }
+        return result;
+    }
+
     public Atlas? GetAtlas(string name)
     {
         if (mAtlases.TryGetValue(name, out var a)) return a;

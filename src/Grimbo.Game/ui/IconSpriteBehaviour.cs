@@ -1,6 +1,5 @@
 using System.Numerics;
 using Grimbo.Engine.Scene;
-using Grimbo.Model.Core;
 
 namespace Grimbo.Game.Ui;
 
@@ -21,15 +20,15 @@ public class IconSpriteBehaviour : OneSpriteBehaviour
     public const int ICN_RESEARCH = 13;
 
     // Template settings: the sprite sets.
-    public IReadOnlyList<Sprite>? mCostSprites { get; set; }
-    public IReadOnlyList<Sprite>? mElementSprites { get; set; }
-    public IReadOnlyList<Sprite>? mSkillSprites { get; set; }
-    public IReadOnlyList<Sprite>? mStringSprites { get; set; }
-    public IReadOnlyList<Sprite>? mNumberSprites { get; set; }
-    public IReadOnlyList<Sprite>? mEffectSprites { get; set; }
-    public IReadOnlyList<Sprite>? mMiniFaceSprites { get; set; }
-    public IReadOnlyList<Sprite>? mLoveSprites { get; set; }
-    public IReadOnlyList<Sprite>? mResearchSprites { get; set; }
+    public IReadOnlyList<Sprite?>? mCostSprites { get; set; }
+    public IReadOnlyList<Sprite?>? mElementSprites { get; set; }
+    public IReadOnlyList<Sprite?>? mSkillSprites { get; set; }
+    public IReadOnlyList<Sprite?>? mStringSprites { get; set; }
+    public IReadOnlyList<Sprite?>? mNumberSprites { get; set; }
+    public IReadOnlyList<Sprite?>? mEffectSprites { get; set; }
+    public IReadOnlyList<Sprite?>? mMiniFaceSprites { get; set; }
+    public IReadOnlyList<Sprite?>? mLoveSprites { get; set; }
+    public IReadOnlyList<Sprite?>? mResearchSprites { get; set; }
 
     public static IconSpriteBehaviour? createIcon(WndGroupBaseBehaviour? group, int icon, int id, Vector3 pos, SceneObject? parent, string? layer, int order)
     {
@@ -58,7 +57,7 @@ public class IconSpriteBehaviour : OneSpriteBehaviour
         _ => null,
     };
 
-    static Sprite? Pick(IReadOnlyList<Sprite>? set, int index) =>
+    static Sprite? Pick(IReadOnlyList<Sprite?>? set, int index) =>
         set == null || index < 0 || index >= set.Count ? null : set[index];
 }
 
@@ -66,7 +65,7 @@ public class IconSpriteBehaviour : OneSpriteBehaviour
 public class ElementIconBehaviour : OneSpriteBehaviour
 {
     /// <summary>Template setting: [0] element 1, [1] element 3, [2] element 2, [3] rare.</summary>
-    public IReadOnlyList<Sprite>? mIconList { get; set; }
+    public IReadOnlyList<Sprite?>? mIconList { get; set; }
 
     /// <summary>Index into the icon list; −1 for no sprite.</summary>
     public static int IconIndex(int element, int rare)
@@ -81,7 +80,7 @@ public class ElementIconBehaviour : OneSpriteBehaviour
         var b = o?.GetComponent<ElementIconBehaviour>();
         if (b == null) return null;
         int i = IconIndex(element, rare);
-        var sprite = i < 0 || b.mIconList == null ? null : Safty.sprite(b.mIconList, i);
+        var sprite = i < 0 || b.mIconList == null || i >= b.mIconList.Count ? null : b.mIconList[i];
         b.SetUp(group, sprite, parent, pos, layer, order);
         return b;
     }

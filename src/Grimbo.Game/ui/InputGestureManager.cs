@@ -11,7 +11,7 @@ namespace Grimbo.Game.Ui;
 /// the object under the finger and the completed tap. One finger, no multi-touch gestures.
 /// The mouse wheel drags the view vertically as a finger would, but never taps.
 /// </summary>
-public sealed class InputGestureManager
+public sealed class InputGestureManager : Model.Driver.ITouchInput
 {
     public const int TOUCH_WAIT = 0;
     public const int TOUCH_DOWN = 1;
@@ -250,4 +250,15 @@ public sealed class InputGestureManager
 
     /// <summary>The on-screen debug text is switched off in this build.</summary>
     public void renderDebugMsg() { }
+
+    /// <summary>Tag of world objects that a press drags the map through.</summary>
+    public const string TAG_GAMEOBJ = "GameObj";
+
+    /// <summary>The finger is on the map: the driver's background or an object tagged "GameObj".</summary>
+    public bool IsOverMap()
+    {
+        var o = mNowTouched;
+        if (o == null || o.IsDestroyed) return false;
+        return o == UiContext.MapBackground || o.Tag == TAG_GAMEOBJ;
+    }
 }

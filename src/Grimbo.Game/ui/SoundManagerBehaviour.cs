@@ -41,7 +41,7 @@ public enum eBGM
 /// same remaining delay) is dropped, so many hits in one frame sound once. The queue runs every frame
 /// after all updates, also while the game is paused.
 /// </summary>
-public class SoundManagerBehaviour : GameBaseBehaviour
+public class SoundManagerBehaviour : GameBaseBehaviour, Model.Driver.ISoundCues
 {
     public sealed class SoundTask
     {
@@ -118,6 +118,9 @@ public class SoundManagerBehaviour : GameBaseBehaviour
         }
         mDevice.PlayMusic(Safty.check<AudioClip>(mAudioBGM, (int)bgm), true);
     }
+
+    /// <summary>The driver's music cue (a value of <see cref="eBGM"/>).</summary>
+    public void PlayBGM(int bgm) => PlayBGM((eBGM)bgm);
 
     /// <summary>Plays a tune once on the music player; the current music is forgotten by the player but not by <see cref="CurrentBGM"/>.</summary>
     public void PlayJingle(eBGM bgm)

@@ -70,6 +70,8 @@ public static class UiContext
     public static AnimLibrary? Anims { get; set; }
     public static InputGestureManager? Input { get; set; }
     public static SceneManager? Scenes { get; set; }
+    /// <summary>The driver's full-screen touch area behind everything: a press on it drags the map.</summary>
+    public static SceneObject? MapBackground { get; set; }
     public static IGraphicsDevice Graphics { get; set; } = new HeadlessGraphicsDevice();
     /// <summary>The window's size in pixels, recorded at start.</summary>
     public static int ScreenWidth { get; set; } = 288;
@@ -92,6 +94,7 @@ public static class UiContext
         Scenes = new SceneManager(world);
         mGame = game ?? new StandaloneUiGame();
         Anims = null;
+        MapBackground = null;
         Graphics = new HeadlessGraphicsDevice();
         ScreenWidth = 288;
         ScreenHeight = 488;

@@ -18,17 +18,17 @@ public static class UiTemplates
     /// <summary>The bars and the fade layer, in front of everything.</summary>
     public const string LAYER_MASK = "MaskLayer";
 
-    // Atlases of the icon sets (sprite lists addressed by index).
-    public const string ATLAS_ICON_COST = "Icon_Cost";
-    public const string ATLAS_ICON_ELEMENT = "Icon_Element";
-    public const string ATLAS_ICON_SKILL = "Icon_Skill";
-    public const string ATLAS_ICON_STRING = "Icon_String";
-    public const string ATLAS_ICON_NUMBER = "Icon_Number";
-    public const string ATLAS_ICON_EFFECT = "Icon_Effect";
-    public const string ATLAS_ICON_MINIFACE = "Icon_MiniFace";
-    public const string ATLAS_ICON_LOVE = "Icon_Love";
-    public const string ATLAS_ICON_RESEARCH = "Icon_Research";
-    public const string ATLAS_ELEMENT_BADGE = "Icon_ElementBadge";
+    // The sprite lists of the icon templates (addressed by index).
+    public const string LIST_ICON_COST = "IconSprite/cost";
+    public const string LIST_ICON_ELEMENT = "IconSprite/element";
+    public const string LIST_ICON_SKILL = "IconSprite/skill";
+    public const string LIST_ICON_STRING = "IconSprite/string";
+    public const string LIST_ICON_NUMBER = "IconSprite/number";
+    public const string LIST_ICON_EFFECT = "IconSprite/effect";
+    public const string LIST_ICON_MINIFACE = "IconSprite/miniFace";
+    public const string LIST_ICON_LOVE = "IconSprite/love";
+    public const string LIST_ICON_RESEARCH = "IconSprite/research";
+    public const string LIST_ELEMENT_BADGE = "GUI/ElementIcon";
 
     static Sprite? sBlackSquare;
 
@@ -105,22 +105,22 @@ public static class UiTemplates
             var o = w.CreateObject("IconSprite", p);
             o.AddComponent<SpriteRenderer>();
             var b = o.AddComponent<IconSpriteBehaviour>();
-            b.mCostSprites = Sprites(ATLAS_ICON_COST);
-            b.mElementSprites = Sprites(ATLAS_ICON_ELEMENT);
-            b.mSkillSprites = Sprites(ATLAS_ICON_SKILL);
-            b.mStringSprites = Sprites(ATLAS_ICON_STRING);
-            b.mNumberSprites = Sprites(ATLAS_ICON_NUMBER);
-            b.mEffectSprites = Sprites(ATLAS_ICON_EFFECT);
-            b.mMiniFaceSprites = Sprites(ATLAS_ICON_MINIFACE);
-            b.mLoveSprites = Sprites(ATLAS_ICON_LOVE);
-            b.mResearchSprites = Sprites(ATLAS_ICON_RESEARCH);
+            b.mCostSprites = Sprites(LIST_ICON_COST);
+            b.mElementSprites = Sprites(LIST_ICON_ELEMENT);
+            b.mSkillSprites = Sprites(LIST_ICON_SKILL);
+            b.mStringSprites = Sprites(LIST_ICON_STRING);
+            b.mNumberSprites = Sprites(LIST_ICON_NUMBER);
+            b.mEffectSprites = Sprites(LIST_ICON_EFFECT);
+            b.mMiniFaceSprites = Sprites(LIST_ICON_MINIFACE);
+            b.mLoveSprites = Sprites(LIST_ICON_LOVE);
+            b.mResearchSprites = Sprites(LIST_ICON_RESEARCH);
             return o;
         });
         Both(t, "Prefab/GUI/ElementIcon", (w, p) =>
         {
             var o = w.CreateObject("ElementIcon", p);
             o.AddComponent<SpriteRenderer>();
-            o.AddComponent<ElementIconBehaviour>().mIconList = Sprites(ATLAS_ELEMENT_BADGE);
+            o.AddComponent<ElementIconBehaviour>().mIconList = Sprites(LIST_ELEMENT_BADGE);
             return o;
         });
         Both(t, "Prefab/BlackLayer", (w, p) =>
@@ -168,5 +168,5 @@ public static class UiTemplates
         if (path.StartsWith("Prefab/", StringComparison.Ordinal)) t.Register(path.Substring(7), f);
     }
 
-    static IReadOnlyList<Sprite>? Sprites(string atlas) => UiContext.Anims?.GetAtlas(atlas)?.Sprites;
+    static IReadOnlyList<Sprite?>? Sprites(string list) => UiContext.Anims?.GetList(list);
 }
