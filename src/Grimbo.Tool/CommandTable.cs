@@ -8,6 +8,7 @@ public static class CommandTable
     public static readonly IReadOnlyList<ICommand> All =
     [
         new VersionCommand(),
+        new DataCommand(),
     ];
 
     public static ICommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);
