@@ -10,7 +10,7 @@ namespace Grimbo.Model.Persist;
 /// flags, menu features, achievements and the daily rewarded-draw counter. It is itself the save
 /// record, and owns the settings and the mission tracker.
 /// </summary>
-public sealed partial class UserData : SaveDataPack, Driver.IPlayerProgress
+public sealed partial class UserData : SaveDataPack, Driver.IPlayerProgress, Dungeon.IDungeonProgress
 {
     public const int SYS_UNLOCK_TREASURE = 0;
     public const int SYS_UNLOCK_GACHA_10 = 1;
@@ -104,6 +104,13 @@ public sealed partial class UserData : SaveDataPack, Driver.IPlayerProgress
     int Driver.IPlayerProgress.CurrentStageType => CurrentStageType;
     int Driver.IPlayerProgress.CurrentStage => CurrentStage;
     int Driver.IPlayerProgress.CurrentWave => CurrentWave;
+    int Dungeon.IDungeonProgress.CurrentStageType => CurrentStageType;
+    int Dungeon.IDungeonProgress.CurrentStage => CurrentStage;
+    int Dungeon.IDungeonProgress.CurrentWave => CurrentWave;
+    bool Dungeon.IDungeonProgress.CheckLevelUp(Units.BattleUnit unit) => CheckLevelUp(unit);
+
+    /// <summary>Digging, walling and the like count toward the active missions.</summary>
+    public void AchieveMission(int type) => mMissionEngine.AchieveMission(type);
 
     // ---- lifetime and stage flow ------------------------------------------------------------
 
