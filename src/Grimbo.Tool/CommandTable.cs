@@ -9,6 +9,9 @@ public static class CommandTable
     [
         new VersionCommand(),
         new DataCommand(),
+        new ArtCommand(),
+        new GalleryCommand(),
+        new SoundsCommand(),
     ];
 
     public static ICommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);
