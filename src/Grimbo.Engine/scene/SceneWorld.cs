@@ -235,25 +235,23 @@ public sealed class SceneWorld
         public Renderer Renderer;
     }
 
-    sealed class DrawComparer : IComparer<DrawItem>
+    static int CompareDraw(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
-            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-            if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;
-            return a.Serial.CompareTo(b.Serial);
-        }
+        if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
+        if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+        if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;
+        return a.Serial.CompareTo(b.Serial);
     }
 
-    static readonly DrawComparer sComparer = new();
+    // One delegate for good: sorting with a comparer object would make a new delegate every frame.
+    static readonly Comparison<DrawItem> sCompare = CompareDraw;
 
     /// <summary>Collects and sorts every visible renderer; call once per frame before <see cref="DrawSorted"/>.</summary>
     public void BuildDrawList()
     {
         mDrawCount = 0;
         for (int i = 0; i < mRoots.Count; i++) CollectDraw(mRoots[i]);
-        Array.Sort(mDraw, 0, mDrawCount, sComparer);
+        mDraw.AsSpan(0, mDrawCount).Sort(sCompare);
     }
 
     void CollectDraw(SceneObject o)

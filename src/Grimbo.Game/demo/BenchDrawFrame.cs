@@ -10,9 +10,9 @@ using Grimbo.Model.Core;
 namespace Grimbo.Game.Demo;
 
 /// <summary>
-/// <c>--bench-draw N</c>: N animated sprites with text drawn through our layer, then the same N sprites
-/// and texts with bare Raylib calls; the median frame time of 300 frames of each, and the managed memory
-/// our frames allocate. Prints one line last:
+/// <c>--bench-draw N</c>: N animated sprites with text drawn through our layer, and the same N sprites
+/// and texts with bare Raylib calls, frame about frame (so that both meet the same machine); the median
+/// frame time of 300 frames of each, and the managed memory a frame of ours allocates. Prints one line last:
 /// <c>bench-draw n=N ours_ms=X bare_ms=Y ratio=R alloc_bytes_per_frame=A</c>.
 /// </summary>
 public sealed class BenchDrawFrame : IFrameHandler
@@ -34,7 +34,6 @@ public sealed class BenchDrawFrame : IFrameHandler
     readonly double[] mBare = new double[MEASURED];
     int mFrame;
     long mLast;
-    long mAllocStart, mAllocEnd;
     float mBareTime;
 
     public BenchDrawFrame(int count, Action<string> print)
@@ -44,7 +43,11 @@ public sealed class BenchDrawFrame : IFrameHandler
         mUi = new UiRuntime(mGame);
     }
 
-    bool Ours => mFrame < WARMUP + MEASURED;
+    // Even frames are ours, odd frames bare.
+    bool Ours => (mFrame & 1) == 0;
+    long mAllocAt;
+    long mAllocOurs;
+    int mOursCount, mBareCount;
 
     public void Start(GameWindow window)
     {
@@ -82,17 +85,21 @@ public sealed class BenchDrawFrame : IFrameHandler
         long now = Stopwatch.GetTimestamp();
         double ms = (now - mLast) * 1000.0 / Stopwatch.Frequency;
         mLast = now;
-        int f = mFrame;
-        if (f >= WARMUP && f < WARMUP + MEASURED) mOurs[f - WARMUP] = ms;
-        if (f >= 2 * WARMUP + MEASURED && f < 2 * (WARMUP + MEASURED)) mBare[f - 2 * WARMUP - MEASURED] = ms;
-        if (f == WARMUP) mAllocStart = GC.GetAllocatedBytesForCurrentThread();
-        if (f == WARMUP + MEASURED) mAllocEnd = GC.GetAllocatedBytesForCurrentThread();
-        if (f == 2 * (WARMUP + MEASURED))
+        long alloc = GC.GetAllocatedBytesForCurrentThread();
+        // What just ended is the frame drawn with the current number: its time, and (for ours) what it allocated.
+        int prev = mFrame;
+        if (prev >= WARMUP)
+        {
+            if ((prev & 1) == 0 && mOursCount < MEASURED) { mOurs[mOursCount++] = ms; mAllocOurs += alloc - mAllocAt; }
+            else if ((prev & 1) == 1 && mBareCount < MEASURED) mBare[mBareCount++] = ms;
+        }
+        if (mOursCount == MEASURED && mBareCount == MEASURED)
         {
             Finish();
             return;
         }
         mFrame++;
+        mAllocAt = GC.GetAllocatedBytesForCurrentThread();
         // A fixed frame time: both paths animate alike whatever the machine's speed.
         const float dt = 1f / 60f;
         GameTime.SetFrameTime(dt);
@@ -128,11 +135,11 @@ public sealed class BenchDrawFrame : IFrameHandler
     void Finish()
     {
         double ours = Median(mOurs), bare = Median(mBare);
-        long alloc = (mAllocEnd - mAllocStart) / MEASURED;
+        long alloc = mAllocOurs / MEASURED;
         mPrint(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"bench-draw n={mCount} ours_ms={ours:0.000} bare_ms={bare:0.000} ratio={(bare > 0 ? ours / bare : 0):0.00} alloc_bytes_per_frame={alloc}"));
         mWindow?.RequestQuit();
-        mFrame++;
+        mOursCount = mBareCount = MEASURED + 1;
     }
 
     static double Median(double[] v)

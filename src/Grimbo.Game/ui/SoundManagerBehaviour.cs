@@ -1,6 +1,5 @@
 using Grimbo.Engine.Audio;
 using Grimbo.Model.Core;
-using Grimbo.Model.Debug;
 
 namespace Grimbo.Game.Ui;
 
@@ -156,7 +155,6 @@ public class SoundManagerBehaviour : GameBaseBehaviour, Model.Driver.ISoundCues
         {
             mIsFirstStep = false;
             UpdateVolume();
-            if (!mDevice.IsAvailable) DebugLogger.SetDebugMessage("no audio device: the game runs silently", DebugLogger.MSG_INFO);
         }
         mDevice.Update();
     }
