@@ -8,6 +8,10 @@ public static class CommandTable
     public static readonly IReadOnlyList<ICommand> All =
     [
         new VersionCommand(),
+        new DataCommand(),
+        new ArtCommand(),
+        new GalleryCommand(),
+        new SoundsCommand(),
     ];
 
     public static ICommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);
