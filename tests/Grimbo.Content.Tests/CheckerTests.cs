@@ -33,6 +33,7 @@ public class CheckerTests
         { "events/events_unit_tutorial.txt", "UNIT_TUTORIAL 2 EVENT_ID 2", "UNIT_TUTORIAL 2 EVENT_ID 16", "its monster id (0..15)" },
         { "stages/wave_1.txt", "unlock = POWER THUNDER\nunlock = UNIT ZOMBIE", "unlock = UNIT ZOMBIE\nunlock = POWER THUNDER", "never handed out" },
         { "stages/wave_3.txt", "unlock = STAGE 4", "unlock = STAGE 11", "story stage 11 outside 1..10" },
+        { "events/events_1_2.txt", "NEXT 0 MISSION SUMMON_ZOMBIE", "NEXT 0 MISSION SELECT_THUNDER", "can only be done in battle" },
         { "monster.txt", "atk_type = LINE_POINT", "atk_type = RANGED_SPLASH", "has no behaviour for units" },
         { "trap.txt", "name = トゲのワナ\ncost = 20", "name = トゲのワナ\ncost = 0", "[SPIKE] needs a cost of at least 1" },
         { "stages/wave_1.txt", "lord = 13 9", "lord = 2 9", "the lord's cell (2, 9) is not a road cell" },
@@ -78,17 +79,19 @@ public class CheckerTests
     }
 
     [Fact]
-    public void Missing_and_unknown_files_are_errors()
+    public void Missing_and_unknown_files_and_missing_system_unlocks_are_errors()
     {
         var sources = new Dictionary<string, string>(Shipped);
         sources.Remove("stages/wave_3.txt");
         sources["stages/wave_11.txt"] = sources["stages/wave_2.txt"];
         sources["notes.txt"] = "x";
+        sources["events/events_1_1.txt"] = sources["events/events_1_1.txt"].Replace("AUTO 0 SYSUNLOCK WALL\n", "");
         var c = ContentCompiler.FromSources(sources);
         var messages = c.Diag.Errors.Select(e => e.ToString()).ToList();
         Assert.Contains(messages, m => m.Contains("missing content file for Data/wave_3"));
         Assert.Contains(messages, m => m.StartsWith("stages/wave_11.txt: error:") && m.Contains("not a stage the game loads"));
         Assert.Contains(messages, m => m.StartsWith("notes.txt: error: unknown content file"));
+        Assert.Contains(messages, m => m.StartsWith("events/events_1_1.txt: error: events_1_1 must unlock WALL"));
     }
 
     [Fact]
