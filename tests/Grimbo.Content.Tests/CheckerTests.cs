@@ -36,7 +36,7 @@ public class CheckerTests
         { "events/events_1_2.txt", "NEXT 0 MISSION SUMMON_ZOMBIE", "NEXT 0 MISSION SELECT_THUNDER", "can only be done in battle" },
         { "monster.txt", "atk_type = LINE_POINT", "atk_type = RANGED_SPLASH", "has no behaviour for units" },
         { "trap.txt", "name = トゲのワナ\ncost = 20", "name = トゲのワナ\ncost = 0", "[SPIKE] needs a cost of at least 1" },
-        { "stages/wave_1.txt", "lord = 13 9", "lord = 2 9", "the lord's cell (2, 9) is not a road cell" },
+        { "stages/wave_1.txt", "lord = 13 12", "lord = 2 12", "the lord's cell (2, 12) is not a road cell" },
         { "grimbopower.tsv", "MAP", "EN", "SUMMON_DEATH is cast on a map cell" },
         { "monster.txt", "text = このダンジョンの主。", "txet = このダンジョンの主。", "unknown key 'txet'" },
         { "stages/wave_1.txt", "reward = souls=100 coins=80 gems=5 exp=200", "reward = souls=100 coins=80 gems=5", "missing 'exp='" },
