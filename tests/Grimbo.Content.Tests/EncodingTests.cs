@@ -65,6 +65,26 @@ public class EncodingTests
         return TableText.Parse(src, TableText.For(kind)!).Records;
     }
 
+    [Theory]
+    [InlineData("　全角の字下げ")]
+    [InlineData(" 両端に空白 ")]
+    [InlineData("タブ\tと\n改行と\\と\r")]
+    [InlineData("   ")]
+    public void Texts_survive_binary_to_text_to_binary(string text)
+    {
+        var w = new BinaryCodec.Writer();
+        w.Int(1);
+        w.Int(0); w.Int(0); w.Int(1); w.Str(text);
+        var bytes = w.ToArray();
+        var decoded = BinaryCodec.DecodeFile(Schemas.MissionFile, bytes);
+        var tsv = Decompiler.ToText("mission", decoded.Records);
+        var diag = new Diagnostics();
+        var again = TableText.Parse(Support.Src("mission.tsv", tsv, diag), TableText.Mission).Records;
+        Assert.Empty(diag.Errors);
+        Assert.Equal(text, again[0].Str("mText"));
+        Assert.Equal(bytes, BinaryCodec.EncodeFile(Schemas.MissionFile, again));
+    }
+
     [Fact]
     public void The_game_loads_the_fixture_bytes_as_the_text_says()
     {
