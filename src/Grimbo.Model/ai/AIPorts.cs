@@ -1,0 +1,19 @@
+using Grimbo.Model.Dungeon;
+
+namespace Grimbo.Model.AI;
+
+/// <summary>
+/// What the shared path maps need of the stage: the dungeon's terrain, the two path maps and whether a
+/// player unit that heroes can spot stands on a cell (the occupancy of the last sub-step).
+/// The stage engine implements it; tests use a small fixture.
+/// </summary>
+public interface IAIMapStage
+{
+    DungeonMap getDungeonMap();
+
+    /// <summary>The flyers' path map when <paramref name="isFlying"/>, else the walkers'.</summary>
+    AIMap getAIMap(bool isFlying);
+
+    /// <summary>A player unit that is alive, active and visible stands on the cell.</summary>
+    bool isSightPlayerAt(int x, int y);
+}
