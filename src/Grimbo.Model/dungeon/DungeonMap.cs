@@ -1,6 +1,6 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Grimbo.Model.Core;
+using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
 
 namespace Grimbo.Model.Dungeon;
@@ -298,14 +298,6 @@ public class DungeonMap
 
     // ---- building ------------------------------------------------------------------------
 
-    /// <summary>Resource path of a stage's map: story, extra and developer stages have their own series.</summary>
-    public static string MapFileName(int stageType, int stage) => stageType switch
-    {
-        1 => "Data/map_ex_" + (stage + 1),
-        2 => "Data/map_debug_" + (stage + 1),
-        _ => "Data/map_" + (stage + 1),
-    };
-
     /// <summary>
     /// Builds the map from a stage's map file: the mine rate, then 45 rows of 27 cell codes.
     /// A missing file (<paramref name="data"/> none) leaves solid earth; a short or broken file keeps
@@ -334,27 +326,18 @@ public class DungeonMap
 
     void ReadMapFile(byte[] data)
     {
-        int pos = 0;
-        int ReadInt()
-        {
-            int v = 0;
-            if (pos + 4 > data.Length) DebugLogger.SetDebugMessage("error!! read int:" + pos, DebugLogger.MSG_ERROR);
-            else v = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos, 4));
-            pos += 4;
-            return v;
-        }
-
-        MineRate = ReadInt();
+        var stream = new GameDataStream(data);
+        MineRate = stream.readInt();
         for (int y = 0; y < DUNGEON_HEIGHT; y++)
         {
             for (int x = 0; x < DUNGEON_WIDTH; x++)
             {
-                if (pos >= data.Length)
+                if (stream.AtEnd)
                 {
-                    ReadInt();   // logs the short file once; the rest stays solid earth
+                    stream.readInt();   // logs the short file once; the rest stays solid earth
                     return;
                 }
-                ApplyMapCode(ReadInt(), x, y);
+                ApplyMapCode(stream.readInt(), x, y);
             }
         }
     }

@@ -4,6 +4,7 @@ using static Grimbo.Model.Dungeon.DungeonMap;
 
 namespace Grimbo.Model.Tests.Dungeon;
 
+[Collection(Grimbo.Model.Tests.Data.DebugLogCollection.Name)]
 public class DungeonMapTests
 {
     const int TRAP = 3, MONSTER = 1;
