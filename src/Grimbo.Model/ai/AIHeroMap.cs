@@ -43,6 +43,10 @@ public class AIHeroMap : GameMap<int>
     /// <summary>The search map of the last exploration search (steps from the searching hero; 9999 unsearched).</summary>
     public GameMap<int> SearchMap => mSearchMap;
 
+    /// <summary>Marks what <paramref name="unit"/> sees from (<paramref name="x0"/>, <paramref name="y0"/>).</summary>
+    public void updateSightMap(Units.BattleUnit unit, int x0, int y0) =>
+        updateSightMap(unit.Sight, unit.IsFlying, unit.getMapX(), unit.getMapY(), x0, y0);
+
     /// <summary>
     /// Marks what a hero standing on (<paramref name="x0"/>, <paramref name="y0"/>) sees. Cells in sight
     /// before become known; sight spreads over roads and holes, straight lines through the hero's

@@ -54,7 +54,7 @@ public class AIMap
         gate = Safty.check(gate, 0, DungeonMap.GATE_MAX - 1);
         int ex = dmap.getEntranceX(gate), ey = dmap.getEntranceY(gate);
         if (ex == -1) return;
-        mFill.Fill(map, dmap, ex, ey, GATE_LIMIT, mIsFlying);
+        mFill.Fill(map, dmap, ex, ey, 0, GATE_LIMIT, mIsFlying);
     }
 
     public GameMap<int> StepMap(int gate) => Safty.check(mStepMap, gate)!;

@@ -16,14 +16,14 @@ internal sealed class StepFill
     readonly int[] mQueue = new int[W * H];
 
     /// <summary>
-    /// The start cell gets 0 (written even if it is blocked, as long as it is on the grid); every other
-    /// cell whose walking distance d from the start is below <paramref name="limit"/> gets d; the rest
+    /// The start cell gets <paramref name="start"/> (written even if it is blocked, as long as it is on the grid); every other
+    /// cell whose walking distance d from the start makes start + d below <paramref name="limit"/> gets start + d; the rest
     /// keep the value they had, which callers reset first.
     /// </summary>
-    public void Fill(GameMap<int> map, DungeonMap dmap, int sx, int sy, int limit, bool isFlying)
+    public void Fill(GameMap<int> map, DungeonMap dmap, int sx, int sy, int start, int limit, bool isFlying)
     {
         if ((uint)sx >= W || (uint)sy >= H) return;
-        map.setMap(0, sx, sy);
+        map.setMap(start, sx, sy);
         int head = 0, tail = 0;
         mQueue[tail++] = sx * H + sy;
         while (head < tail)
