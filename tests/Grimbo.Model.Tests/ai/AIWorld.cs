@@ -43,6 +43,23 @@ public sealed class AIWorld : IAIStage, IBattleReport, INumberView
         RebuildOccupancy();
     }
 
+    /// <summary>
+    /// A world in battle mode on <paramref name="rows"/> (rows left out are earth). The lord stands on
+    /// (<paramref name="grimboX"/>, <paramref name="grimboY"/>), by default shut away in a pocket of his own.
+    /// </summary>
+    public static AIWorld On(string?[] rows, Action<WorldData>? configure = null, int grimboX = 13, int grimboY = 42)
+    {
+        var full = new string[H];
+        for (int y = 0; y < H; y++) full[y] = y < rows.Length ? (rows[y] ?? "").PadRight(W, '#') : new string('#', W);
+        if (full[grimboY][grimboX] == '#')
+            full[grimboY] = full[grimboY][..grimboX] + "." + full[grimboY][(grimboX + 1)..];
+        var data = new WorldData { Stage = new StageSpec { Map = full, GrimboX = grimboX, GrimboY = grimboY } };
+        configure?.Invoke(data);
+        var w = new AIWorld(data);
+        w.StartBattle();
+        return w;
+    }
+
     public DungeonMap Map => TheDungeon.Map;
     public AIMap Walk => mWalk!;
     public AIMap Fly => mFly!;

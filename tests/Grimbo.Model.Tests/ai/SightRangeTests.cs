@@ -12,20 +12,13 @@ public class SightRangeTests
 {
     const int HERO = 0, MON = 1;
 
-    /// <summary>A world on <paramref name="rows"/>, the lord shut away in a pocket at (13, 42).</summary>
-    static AIWorld World(string[] rows, Kind? hero = null, Kind? monster = null, Action<WorldData>? configure = null)
-    {
-        var full = new string[45];
-        for (int y = 0; y < 45; y++) full[y] = y < rows.Length ? (rows[y] ?? "").PadRight(27, '#') : new string('#', 27);
-        full[42] = "#############.#############";
-        var data = new WorldData { Stage = new StageSpec { Map = full, GrimboX = 13, GrimboY = 42 } };
-        if (hero != null) data.Set(Unit.HERO, HERO, hero);
-        if (monster != null) data.Set(Unit.MONSTER, MON, monster);
-        configure?.Invoke(data);
-        var w = new AIWorld(data);
-        w.StartBattle();
-        return w;
-    }
+    static AIWorld World(string?[] rows, Kind? hero = null, Kind? monster = null, Action<WorldData>? configure = null) =>
+        AIWorld.On(rows, d =>
+        {
+            if (hero != null) d.Set(Unit.HERO, HERO, hero);
+            if (monster != null) d.Set(Unit.MONSTER, MON, monster);
+            configure?.Invoke(d);
+        });
 
     static string[] Room() => MapFixture.OpenRows(1, 12)[..13];
 
@@ -42,7 +35,7 @@ public class SightRangeTests
     [InlineData(5, false)]
     public void A_hero_sees_four_cells_down_a_straight_corridor(int distance, bool seen)
     {
-        var rows = new string[6];
+        var rows = new string?[6];
         rows[5] = "#" + new string('.', 25) + "#";
         var w = World(rows);
         var h = w.HeroAt(HERO, 5, 5);
@@ -55,7 +48,7 @@ public class SightRangeTests
     [Fact]
     public void Off_the_row_a_narrow_corridor_costs_two_of_sight()
     {
-        var rows = new string[10];
+        var rows = new string?[10];
         rows[5] = "#" + new string('.', 25) + "#";
         for (int y = 6; y < 10; y++) rows[y] = "#######.";
         var w = World(rows, hero: new Kind { Sight = 7 });
@@ -144,7 +137,7 @@ public class SightRangeTests
     [InlineData(Unit.ATKTYPE_POINT, 4, 2, 5, false)]
     public void Lines_stop_at_walls_and_point_attacks_reach_round_corners(int type, int hx, int tx, int ty, bool inReach)
     {
-        var rows = new string[10];
+        var rows = new string?[10];
         rows[5] = "#..#.......";
         for (int y = 6; y < 10; y++) rows[y] = "##########.";
         var w = World(rows, hero: new Kind { AtkType = type, Range = 2 });
