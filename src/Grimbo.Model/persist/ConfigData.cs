@@ -29,11 +29,11 @@ public sealed class ConfigData
 
     public ConfigData(IStorage storage) => mStorage = storage;
 
-    /// <summary>Volume factor of the music player.</summary>
-    public float BgmVolume => BGM_Vol / VOL_DIVISOR;
+    /// <summary>Volume factor of the music player; a level outside 0..10 (a damaged file) plays as the nearest one.</summary>
+    public float BgmVolume => Math.Clamp(BGM_Vol, 0, VOL_MAX) / VOL_DIVISOR;
 
     /// <summary>Volume factor of the effect player.</summary>
-    public float SeVolume => SE_Vol / VOL_DIVISOR;
+    public float SeVolume => Math.Clamp(SE_Vol, 0, VOL_MAX) / VOL_DIVISOR;
 
     /// <summary>Writes the file in one replace; <paramref name="isQuit"/> counts a finished play first. Failures are logged only.</summary>
     public void saveConfig(bool isQuit)

@@ -225,9 +225,11 @@ public sealed class TestStage : IBattleStage, IBattleReport, INumberView
     /// <summary>Brains handed out, in creation order.</summary>
     public readonly List<ScriptedAI> Brains = [];
 
-    public TestStage(WorldData world)
+    public TestStage(WorldData world) : this(world.Build()) { }
+
+    public TestStage(GameData data)
     {
-        Data = world.Build();
+        Data = data;
         TheDungeon = new DungeonState(this);
     }
 
