@@ -504,6 +504,16 @@ public class AIEngine : IUnitAI
         return AtkDir != -1;
     }
 
+    /// <summary>
+    /// Lays out the unit's reach and sight for the selection display of the creation mode; no target
+    /// is taken, and the contact check is skipped. Cells above 998 are outside.
+    /// </summary>
+    public void createDisplayMaps()
+    {
+        RangeMap.isAttackRanged(true);
+        SightMap.searchEnemy(true);
+    }
+
     /// <summary>The first of down, right, left, up that is nearer the target on the sight map.</summary>
     public void nextSearchMap(int sight)
     {

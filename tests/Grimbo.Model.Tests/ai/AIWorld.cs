@@ -91,10 +91,18 @@ public sealed class AIWorld : IAIStage, IBattleReport, INumberView
     {
         mPlayerMap.resetMap(null);
         mEnemyMap.resetMap(null);
-        foreach (var u in TheDungeon.PlayerUnits)
+        // Plain loops: stepping must not allocate (an interface foreach boxes its enumerator).
+        var units = TheDungeon.PlayerUnits;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var u = units[i];
             if (u.getIsAlive() && u.getIsSight()) mPlayerMap.setMap(u, u.getMapX(), u.getMapY());
-        foreach (var h in HeroList)
+        }
+        for (int i = 0; i < HeroList.Count; i++)
+        {
+            var h = HeroList[i];
             if (h.getIsAlive() && h.getIsSight()) mEnemyMap.setMap(h, h.getMapX(), h.getMapY());
+        }
     }
 
     /// <summary>A hero waiting <paramref name="count"/> steps at gate <paramref name="gate"/>.</summary>

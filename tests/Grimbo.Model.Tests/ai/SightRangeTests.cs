@@ -194,4 +194,29 @@ public class SightRangeTests
         w.HeroAt(HERO, 5, 5);
         Assert.Equal(inReach, AIWorld.AI(trap).isAttackRanged());
     }
+
+    [Fact]
+    public void The_selection_display_lays_out_reach_and_sight_without_taking_targets()
+    {
+        var w = World(Room(), monster: new Kind { AtkType = Unit.ATKTYPE_RANGED, Range = 2, Sight = 3 });
+        var m = w.Place(Unit.MONSTER, MON, 5, 5);
+        w.HeroAt(HERO, 5, 6);
+        var ai = AIWorld.AI(m);
+        ai.createDisplayMaps();
+        Assert.Null(ai.RangeMap.AttackTarget);
+        Assert.Equal(-1, ai.RangeMap.AttackDir);
+        Assert.Null(ai.SightMap.TargetUnit);
+        Assert.Equal(
+            "--2--\n" +
+            "--1--\n" +
+            "21012\n" +
+            "--1--\n" +
+            "--2--\n", MapStage.Draw(ai.RangeMap, 3, 3, 7, 7));
+        Assert.Equal(
+            "--2--\n" +
+            "-212-\n" +
+            "21012\n" +
+            "-212-\n" +
+            "--2--\n", MapStage.Draw(ai.SightMap, 3, 3, 7, 7));
+    }
 }

@@ -112,4 +112,18 @@ public class StageRunTests
         Assert.Equal(a.Trace, b.Trace);
         Assert.NotEqual(a.Trace, RunMaze(778, 1500).Trace);
     }
+
+    [Fact]
+    public void Once_warmed_up_the_brains_step_without_allocating()
+    {
+        GameMath.Seed(5);
+        var w = MazeWorld();
+        w.ApplyHits = false;   // a hit writes a log line; the fight itself is not what is measured here
+        w.Attacks.Capacity = 10000;
+        for (int i = 0; i < 600; i++) w.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1500; i++) w.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(w.HeroList, h => h.getIsAlive());
+    }
 }
