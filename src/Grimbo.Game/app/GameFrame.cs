@@ -39,20 +39,18 @@ public sealed class GameFrame : IFrameHandler
         mScenes.Update(frameSeconds, mouse);
     }
 
-    public void DrawView()
-    {
-        mScenes.Draw();
-        var main = mDriver?.Main;
-        if (main == null) return;
-        mFadeAlpha = main.FadeAlpha(mFadeAlpha);
-        if (mFadeAlpha > 0f) HostDraw.Rect(0, 0, GameManager.VIEW_WIDTH, GameManager.VIEW_HEIGHT, Rgba.Black.WithAlpha(mFadeAlpha));
-    }
+    public void DrawView() => mScenes.Draw();
 
     public void DrawOverlay(in ViewTransform view)
     {
-        // Crisp text is drawn over the fade, so it fades with the layer's opacity only where the view has
-        // text of its own; start-up names are diagnostics and stay readable.
         mScenes.DrawOverlay(view);
+        // The scene fade covers everything, the crisp text drawn at window resolution included.
+        var main = mDriver?.Main;
+        if (main == null) return;
+        mFadeAlpha = main.FadeAlpha(mFadeAlpha);
+        if (mFadeAlpha <= 0f) return;
+        var (x, y, w, h) = view.WindowRect;
+        HostDraw.Rect(x, y, w, h, Rgba.Black.WithAlpha(mFadeAlpha));
     }
 
     public void OnPause(bool paused) => mDriver?.OnApplicationPause(paused);
