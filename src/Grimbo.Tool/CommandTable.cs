@@ -8,6 +8,12 @@ public static class CommandTable
     public static readonly IReadOnlyList<ICommand> All =
     [
         new VersionCommand(),
+        new DataCommand(),
+        new ArtCommand(),
+        new GalleryCommand(),
+        new SoundsCommand(),
+        new SaveCommand(),
+        new ConfigCommand(),
     ];
 
     public static ICommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);

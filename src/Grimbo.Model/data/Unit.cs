@@ -290,7 +290,7 @@ public class Unit
     public int getCost(int lv) => mCost;
 
     public int getSpd() => mSpd;
-    public int getAtkRange() => mAtkRange;
+    public virtual int getAtkRange() => mAtkRange;
     public int getAtkCoolTime() => mAtkCoolTime;
     public int getExpRate() => mExpRate;
 

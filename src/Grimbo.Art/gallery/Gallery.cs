@@ -1,0 +1,178 @@
+using Grimbo.Art.Imaging;
+using Grimbo.Art.Sprites;
+
+namespace Grimbo.Art.Gallery;
+
+/// <summary>
+/// Contact sheets for looking at the art: every animation set with each animation frame by frame and its
+/// name, every sprite list with its indices, and an overview of all unit kinds side by side.
+/// </summary>
+public static class ContactSheets
+{
+    private static readonly uint Ink = Rgba.Make(230, 222, 200);
+    private static readonly uint Dim = Rgba.Make(140, 130, 150);
+    private static readonly uint Back = Rgba.Make(44, 38, 52);
+    private static readonly uint Cell = Rgba.Make(70, 62, 66);
+    private static readonly uint Cell2 = Rgba.Make(78, 70, 72);
+
+    /// <summary>Composes one frame of a set around its origin (ox, oy) on a canvas.</summary>
+    public static void DrawFrame(Canvas c, ArtOutput o, AnimSet set, AnimFrame f, float ox, float oy)
+    {
+        var atlas = o.Atlases[set.Atlas];
+        foreach (var p in f.Parts)
+        {
+            var s = atlas.Get(p.Sprite);
+            c.DrawTransformed(s.Image, s.Px, s.Py, ox + p.X - set.AnchorX, oy + p.Y + set.AnchorY, p.Sx, p.Sy, p.Rot, p.FlipX, p.Color, p.Alpha);
+        }
+    }
+
+    public static List<string> Write(ArtOutput o, string outDir, LabelFont font)
+    {
+        Directory.CreateDirectory(outDir);
+        var written = new List<string>();
+        void Save(Canvas c, string name)
+        {
+            string path = Path.Combine(outDir, name);
+            Png.Write(c, path);
+            written.Add(path);
+        }
+        foreach (var set in o.Sets) Save(SetSheet(o, set, font), "set_" + set.Name + ".png");
+        Save(Overview(o, font, s => s.Name.StartsWith("Monster_"), "MONSTERS"), "overview_monsters.png");
+        Save(Overview(o, font, s => s.Name.StartsWith("Hero"), "HEROES"), "overview_heroes.png");
+        Save(Overview(o, font, s => s.Name.StartsWith("Trap_"), "TRAPS"), "overview_traps.png");
+        foreach (var group in o.Lists.Keys.GroupBy(ListGroup).OrderBy(g => g.Key, StringComparer.Ordinal))
+            Save(ListSheet(o, [.. group.OrderBy(k => k, StringComparer.Ordinal)], font), "lists_" + group.Key + ".png");
+        return written;
+    }
+
+    private static string ListGroup(string list)
+    {
+        int slash = list.IndexOf('/');
+        return (slash < 0 ? list : list[..slash]).Replace(' ', '_');
+    }
+
+    private static (int W, int H, int Ox, int Oy) Extent(ArtOutput o, AnimSet set)
+    {
+        // The box that holds every frame of the set, around its origin.
+        float x0 = -16, y0 = -40, x1 = 16, y1 = 8;
+        var atlas = o.Atlases[set.Atlas];
+        foreach (var a in set.Animations)
+            foreach (var f in a.Frames)
+                foreach (var p in f.Parts)
+                {
+                    var s = atlas.Get(p.Sprite);
+                    float r = MathF.Max(s.Image.Width, s.Image.Height) * MathF.Max(MathF.Abs(p.Sx), MathF.Abs(p.Sy));
+                    bool turned = p.Rot != 0;
+                    float l = turned ? p.X - r : p.X - s.Px * MathF.Abs(p.Sx), t = turned ? p.Y - r : p.Y - s.Py * MathF.Abs(p.Sy);
+                    float rr = turned ? p.X + r : p.X + (s.Image.Width - s.Px) * MathF.Abs(p.Sx), b = turned ? p.Y + r : p.Y + (s.Image.Height - s.Py) * MathF.Abs(p.Sy);
+                    if (p.FlipX) (l, rr) = (2 * p.X - rr, 2 * p.X - l);
+                    x0 = MathF.Min(x0, l); y0 = MathF.Min(y0, t); x1 = MathF.Max(x1, rr); y1 = MathF.Max(y1, b);
+                }
+        x0 = MathF.Max(x0, -120); y0 = MathF.Max(y0, -160); x1 = MathF.Min(x1, 120); y1 = MathF.Min(y1, 80);
+        return ((int)MathF.Ceiling(x1 - x0) + 4, (int)MathF.Ceiling(y1 - y0) + 4, (int)MathF.Ceiling(-x0) + 2, (int)MathF.Ceiling(-y0) + 2);
+    }
+
+    public static Canvas SetSheet(ArtOutput o, AnimSet set, LabelFont font)
+    {
+        const int z = 2, label = 76;
+        var (w, h, ox, oy) = Extent(o, set);
+        int maxFrames = Math.Max(1, set.Animations.Count == 0 ? 1 : set.Animations.Max(a => a.Frames.Count));
+        int cols = Math.Min(maxFrames, 12);
+        int rowH = (h + 8) * z;
+        int rows = set.Animations.Sum(a => (a.Frames.Count + cols - 1) / cols);
+        var c = new Canvas(label + cols * (w + 4) * z + 8, 20 + Math.Max(1, rows) * rowH);
+        c.Clear(Back);
+        font.Draw(c, 6, 6, set.Name + "  (" + set.Animations.Count + " ANIMS)", Ink, 2);
+        int y = 20;
+        foreach (var a in set.Animations)
+        {
+            font.Draw(c, 6, y + 4, a.Name, Ink);
+            font.Draw(c, 6, y + 12, a.Frames.Count + "F " + a.Length + "T", Dim);
+            for (int i = 0; i < a.Frames.Count; i++)
+            {
+                if (i > 0 && i % cols == 0) y += rowH;
+                int cx = label + (i % cols) * (w + 4) * z;
+                var cell = new Canvas(w, h + 6);
+                cell.Clear((i & 1) == 0 ? Cell : Cell2);
+                // Cell outline of the world grid under the figure: one 32-unit cell, feet 24 below its top.
+                for (int k = 0; k < 32; k++) cell.Blend(ox - 16 + k, oy + 8, Rgba.Make(255, 255, 255, 40));
+                DrawFrame(cell, o, set, a.Frames[i], ox, oy);
+                font.Draw(cell, 1, h, a.Frames[i].Duration.ToString(System.Globalization.CultureInfo.InvariantCulture), Dim);
+                c.Draw(cell.Scale(z), cx, y);
+            }
+            y += rowH;
+        }
+        return c;
+    }
+
+    public static Canvas Overview(ArtOutput o, LabelFont font, Func<AnimSet, bool> which, string title)
+    {
+        var sets = o.Sets.Where(which).ToList();
+        const int z = 3, cw = 64, ch = 64;
+        string[] shown = ["wait_f", "wait_b", "wait_r", "attack_r", "dead"];
+        var c = new Canvas(8 + (cw * shown.Length + 8) * z / 1 / 1, 24 + Math.Max(1, sets.Count) * (ch * z + 4));
+        c = new Canvas(110 + shown.Length * cw * z, 24 + Math.Max(1, sets.Count) * (ch * z + 4));
+        c.Clear(Back);
+        font.Draw(c, 6, 6, title, Ink, 2);
+        int y = 24;
+        foreach (var s in sets)
+        {
+            font.Draw(c, 6, y + 20, s.Name, Ink);
+            for (int i = 0; i < shown.Length; i++)
+            {
+                var a = s.Find(shown[i]) ?? s.Find("stand");
+                var cell = new Canvas(cw, ch);
+                cell.Clear(Rgba.Make(92, 76, 64));
+                for (int gy = 0; gy < ch; gy += 32) for (int gx = 0; gx < cw; gx++) cell.Blend(gx, gy + 12, Rgba.Make(0, 0, 0, 40));
+                if (a is not null && a.Frames.Count > 0)
+                    DrawFrame(cell, o, s, a.Frames[shown[i] == "attack_r" ? Math.Min(a.Frames.Count - 1, a.Frames.Count / 2) : shown[i] == "dead" ? a.Frames.Count - 1 : 0], cw / 2, 52);
+                c.Draw(cell.Scale(z), 110 + i * cw * z, y);
+            }
+            y += ch * z + 4;
+        }
+        return c;
+    }
+
+    public static Canvas ListSheet(ArtOutput o, List<string> lists, LabelFont font)
+    {
+        const int z = 2;
+        var rows = new List<(string Label, List<(int Index, AtlasSprite? S)> Items)>();
+        foreach (var name in lists)
+        {
+            var l = o.Lists[name];
+            var items = new List<(int, AtlasSprite?)>();
+            for (int i = 0; i < l.Count; i++)
+            {
+                AtlasSprite? s = null;
+                if (l[i] is { } sn) foreach (var a in o.Atlases.Values) if (a.Contains(sn)) { s = a.Get(sn); break; }
+                items.Add((i, s));
+            }
+            rows.Add((name, items));
+        }
+        int cellW = Math.Clamp(rows.SelectMany(r => r.Items).Where(i => i.S is not null).Select(i => i.S!.Image.Width).DefaultIfEmpty(16).Max(), 16, 300);
+        int cellH = Math.Clamp(rows.SelectMany(r => r.Items).Where(i => i.S is not null).Select(i => i.S!.Image.Height).DefaultIfEmpty(16).Max(), 16, 500);
+        int cols = Math.Max(1, Math.Min(12, 1400 / ((cellW + 4) * z)));
+        int height = 20;
+        foreach (var r in rows) height += 12 + ((r.Items.Count + cols - 1) / cols) * ((cellH + 10) * z);
+        var c = new Canvas(8 + cols * (cellW + 4) * z, height);
+        c.Clear(Back);
+        int y = 6;
+        foreach (var (label, items) in rows)
+        {
+            font.Draw(c, 6, y, label + " (" + items.Count + ")", Ink, 2);
+            y += 14;
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (i > 0 && i % cols == 0) y += (cellH + 10) * z;
+                var cell = new Canvas(cellW + 2, cellH + 8);
+                cell.Clear(((i + i / cols) & 1) == 0 ? Cell : Cell2);
+                if (items[i].S is { } s) cell.Draw(s.Image, 1, 1);
+                else { font.Draw(cell, 2, 2, "-", Dim); }
+                font.Draw(cell, 1, cellH + 2, items[i].Index.ToString(System.Globalization.CultureInfo.InvariantCulture), Ink);
+                c.Draw(cell.Scale(z), 4 + (i % cols) * (cellW + 4) * z, y);
+            }
+            y += (cellH + 10) * z;
+        }
+        return c;
+    }
+}

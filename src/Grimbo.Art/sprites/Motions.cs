@@ -1,0 +1,129 @@
+namespace Grimbo.Art.Sprites;
+
+/// <summary>A pose: movable groups of a figure shifted, e.g. one leg lifted or the weapon thrust forward.</summary>
+public sealed class Pose
+{
+    public string Name = "";
+    /// <summary>group → (dx, dy) in side-view space, or forward distance (Fwd) turned per view.</summary>
+    public readonly Dictionary<string, (float Dx, float Dy, float Fwd)> Moves = new(StringComparer.Ordinal);
+
+    public (float, float) Offset(string group, string view)
+    {
+        if (!Moves.TryGetValue(group, out var m)) return (0, 0);
+        // Forward is to the right in the side view, towards the viewer in the front view, away in the back view.
+        return view switch
+        {
+            "front" => (m.Dx, m.Dy + m.Fwd * 0.5f),
+            "back" => (-m.Dx, m.Dy - m.Fwd * 0.5f),
+            _ => (m.Dx + m.Fwd, m.Dy),
+        };
+    }
+}
+
+/// <summary>One frame of a motion program: a duration and how the figure is moved, posed and tinted.</summary>
+public sealed class MotionFrame
+{
+    public int Duration;
+    public readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal);
+    public SourceLine Source;
+
+    public string? Get(string k) => Keys.TryGetValue(k, out var v) ? v : null;
+    public float Num(string k, float def)
+    {
+        var v = Get(k);
+        return v is null ? def : Source.Num(v);
+    }
+}
+
+public sealed class Motion
+{
+    public string Name = "";
+    public readonly List<MotionFrame> Frames = [];
+}
+
+/// <summary>
+/// The shared motion programs (bob, step, lunge, recoil, flash, fade, fall, spin, ...), their poses and the
+/// rigs: the standard list of animations every monster, hero or trap set carries.
+/// </summary>
+public sealed class MotionLibrary
+{
+    public readonly Dictionary<string, Pose> Poses = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Motion> Motions = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, List<AnimLine>> Rigs = new(StringComparer.Ordinal);
+
+    public static MotionLibrary Parse(string file, string text)
+    {
+        var lib = new MotionLibrary();
+        Motion? motion = null;
+        List<AnimLine>? rig = null;
+        foreach (var l in SourceText.Lines(file, text))
+        {
+            var t = l.Tokens;
+            if (l.Indent == 0)
+            {
+                motion = null;
+                rig = null;
+                switch (t[0])
+                {
+                    case "pose":
+                        {
+                            if (t.Length < 2) throw l.Error("pose needs a name");
+                            var p = new Pose { Name = t[1] };
+                            foreach (var m in t.Skip(2))
+                            {
+                                int eq = m.IndexOf('=');
+                                if (eq < 1) throw l.Error($"pose move '{m}' is not group=dx,dy or group=fN");
+                                string g = m[..eq], v = m[(eq + 1)..];
+                                if (v.StartsWith('f')) p.Moves[g] = (0, 0, l.Num(v[1..]));
+                                else
+                                {
+                                    var xy = v.Split(',');
+                                    if (xy.Length != 2) throw l.Error($"pose move '{m}' is not group=dx,dy");
+                                    p.Moves[g] = (l.Num(xy[0]), l.Num(xy[1]), 0);
+                                }
+                            }
+                            if (!lib.Poses.TryAdd(p.Name, p)) throw l.Error($"pose '{p.Name}' is defined twice");
+                            break;
+                        }
+                    case "motion":
+                        if (t.Length != 2) throw l.Error("motion needs a name");
+                        motion = new Motion { Name = t[1] };
+                        if (!lib.Motions.TryAdd(motion.Name, motion)) throw l.Error($"motion '{motion.Name}' is defined twice");
+                        break;
+                    case "rig":
+                        if (t.Length != 2) throw l.Error("rig needs a name");
+                        rig = [];
+                        if (!lib.Rigs.TryAdd(t[1], rig)) throw l.Error($"rig '{t[1]}' is defined twice");
+                        break;
+                    default: throw l.Error($"unknown directive '{t[0]}'");
+                }
+                continue;
+            }
+            if (motion is not null)
+            {
+                var f = new MotionFrame { Duration = l.Int(t[0]), Source = l };
+                if (f.Duration < 1) throw l.Error("a frame lasts at least 1 tick");
+                foreach (var kv in t.Skip(1))
+                {
+                    int eq = kv.IndexOf('=');
+                    if (eq < 1) throw l.Error($"'{kv}' is not key=value");
+                    f.Keys[kv[..eq]] = kv[(eq + 1)..];
+                }
+                motion.Frames.Add(f);
+            }
+            else if (rig is not null)
+            {
+                if (t[0] != "anim") throw l.Error("a rig lists anim lines");
+                rig.Add(AnimLine.Parse(l));
+            }
+            else throw l.Error("indented line outside a motion or rig");
+        }
+        foreach (var m in lib.Motions.Values)
+        {
+            if (m.Frames.Count == 0) throw new ArtSourceException(file, 1, $"motion '{m.Name}' has no frames");
+            foreach (var f in m.Frames)
+                if (f.Get("pose") is { } pn && pn != "-" && !lib.Poses.ContainsKey(pn)) throw f.Source.Error($"unknown pose '{pn}'");
+        }
+        return lib;
+    }
+}

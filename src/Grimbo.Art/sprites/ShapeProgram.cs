@@ -1,0 +1,154 @@
+using Grimbo.Art.Imaging;
+
+namespace Grimbo.Art.Sprites;
+
+/// <summary>
+/// A figure defined by shape lines: a canvas with a pivot (the feet), named views (front, back, side and
+/// any extra poses such as "open" or "hidden"), shapes tagged by view and by movable group, and the list
+/// of animations built from them by motion programs.
+/// </summary>
+public sealed class ShapeProgram
+{
+    public string Name = "";
+    public string File = "";
+    public string Atlas = "units";
+    public int Width = 32, Height = 40;
+    public int PivotX = -1, PivotY = -1;
+    public bool Shadow = true;
+    public float ShadowWidth = 20;
+    public bool OutlineOn = true;
+    public readonly HashSet<string> NoOutlineViews = new(StringComparer.Ordinal);
+    public string? Rig;
+    public List<string> Views = ["front", "back", "side"];
+    public readonly List<Shape> Shapes = [];
+    public readonly List<AnimLine> Anims = [];
+
+    public int Px => PivotX >= 0 ? PivotX : Width / 2;
+    public int Py => PivotY >= 0 ? PivotY : Height - 2;
+
+    /// <summary>Draws one view with the groups of a pose moved; the shared outline rule applies.</summary>
+    public Canvas Render(string view, Pose? pose, Palette palette)
+    {
+        if (!Views.Contains(view)) throw new ArtSourceException(File, 1, $"{Name} has no view '{view}'");
+        var c = new Canvas(Width, Height);
+        foreach (var s in Shapes)
+        {
+            if (!s.InView(view)) continue;
+            var (dx, dy) = pose is null || s.Group is null ? (0f, 0f) : pose.Offset(s.Group, view);
+            s.Draw(c, dx, dy);
+        }
+        if (OutlineOn && !NoOutlineViews.Contains(view)) Outline.Apply(c, palette.Outline);
+        return c;
+    }
+
+    public static ShapeProgram Parse(string file, string text, Palette palette)
+    {
+        var p = new ShapeProgram { File = file, Name = Path.GetFileNameWithoutExtension(file) };
+        bool viewsSet = false;
+        foreach (var l in SourceText.Lines(file, text))
+        {
+            var t = l.Tokens;
+            switch (t[0])
+            {
+                case "size":
+                    Need(l, 3);
+                    p.Width = l.Int(t[1]); p.Height = l.Int(t[2]);
+                    if (p.Width is < 1 or > 256 || p.Height is < 1 or > 256) throw l.Error("size must be 1..256");
+                    continue;
+                case "pivot": Need(l, 3); p.PivotX = l.Int(t[1]); p.PivotY = l.Int(t[2]); continue;
+                case "atlas": Need(l, 2); p.Atlas = t[1]; continue;
+                case "shadow":
+                    Need(l, 2);
+                    if (t[1] == "off") p.Shadow = false; else { p.Shadow = true; p.ShadowWidth = l.Num(t[1]); }
+                    continue;
+                case "outline":
+                    if (t.Length == 2) p.OutlineOn = t[1] != "off";
+                    else if (t.Length > 2 && t[1] == "off") foreach (var v in t.Skip(2)) p.NoOutlineViews.Add(v);
+                    else throw l.Error("outline takes 'on', 'off' or 'off <views...>'");
+                    continue;
+                case "rig": Need(l, 2); p.Rig = t[1]; continue;
+                case "views":
+                    if (t.Length < 2) throw l.Error("views needs at least one name");
+                    if (viewsSet) throw l.Error("views is given twice");
+                    p.Views = [.. t.Skip(1)];
+                    viewsSet = true;
+                    continue;
+                case "anim": p.Anims.Add(AnimLine.Parse(l)); continue;
+            }
+            p.Shapes.Add(ParseShape(l, palette, p.Views));
+        }
+        return p;
+    }
+
+    private static void Need(SourceLine l, int n)
+    {
+        if (l.Tokens.Length != n) throw l.Error($"'{l.Tokens[0]}' takes {n - 1} value(s)");
+    }
+
+    // "<views> <op> <colour> <numbers...> [@group] [flat]"; views: "*", "f,s", "*,-open" (f/b/s abbreviate).
+    private static Shape ParseShape(SourceLine l, Palette palette, List<string> views)
+    {
+        var t = l.Tokens;
+        if (t.Length < 3) throw l.Error($"unknown directive '{t[0]}'");
+        var s = new Shape();
+        var incl = new List<string>();
+        var excl = new List<string>();
+        foreach (var v in t[0].Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (v == "*") continue;
+            bool not = v.StartsWith('-');
+            string name = (not ? v[1..] : v) switch { "f" => "front", "b" => "back", "s" => "side", var n => n };
+            if (!views.Contains(name)) throw l.Error($"unknown view '{name}' (declare it with 'views' first)");
+            (not ? excl : incl).Add(name);
+        }
+        s.Views = [.. incl];
+        s.NotViews = [.. excl];
+        s.Op = t[1] switch
+        {
+            "rect" => ShapeOp.Rect,
+            "ellipse" or "oval" => ShapeOp.Ellipse,
+            "ring" => ShapeOp.Ring,
+            "poly" => ShapeOp.Poly,
+            "line" => ShapeOp.Line,
+            "px" => ShapeOp.Pixels,
+            _ => throw l.Error($"unknown shape '{t[1]}'"),
+        };
+        if (!palette.TryResolve(t[2], out s.Colour)) throw l.Error($"unknown colour '{t[2]}'");
+        var nums = new List<float>();
+        for (int i = 3; i < t.Length; i++)
+        {
+            if (t[i].StartsWith('@')) s.Group = t[i][1..];
+            else if (t[i] == "flat") s.Flat = true;
+            else nums.Add(l.Num(t[i]));
+        }
+        s.Args = [.. nums];
+        int need = s.Op switch { ShapeOp.Rect or ShapeOp.Ellipse or ShapeOp.Ring => 4, ShapeOp.Poly => 6, ShapeOp.Line => 4, _ => 2 };
+        bool even = s.Op is ShapeOp.Poly or ShapeOp.Line or ShapeOp.Pixels;
+        if (nums.Count < need || (!even && nums.Count != need) || (even && nums.Count % 2 != 0))
+            throw l.Error($"'{t[1]}' has the wrong number of values ({nums.Count})");
+        return s;
+    }
+}
+
+/// <summary>"anim name key=value ... [flip]": one named animation of a set, built by a motion program.</summary>
+public sealed class AnimLine
+{
+    public string Name = "";
+    public readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal);
+    public SourceLine Source;
+
+    public string? Get(string key) => Keys.TryGetValue(key, out var v) ? v : null;
+
+    public static AnimLine Parse(SourceLine l)
+    {
+        if (l.Tokens.Length < 3) throw l.Error("anim needs a name and at least motion=...");
+        var a = new AnimLine { Name = l.Tokens[1], Source = l };
+        foreach (var tok in l.Tokens.Skip(2))
+        {
+            int eq = tok.IndexOf('=');
+            if (eq < 0) a.Keys[tok] = "1";
+            else a.Keys[tok[..eq]] = tok[(eq + 1)..];
+        }
+        return a;
+    }
+}

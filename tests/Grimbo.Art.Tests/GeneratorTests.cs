@@ -1,0 +1,94 @@
+using Grimbo.Art;
+using Grimbo.Art.Imaging;
+using Grimbo.Art.Sprites;
+
+namespace Grimbo.Art.Tests;
+
+public sealed class GeneratorTests
+{
+    [Fact]
+    public void Output_is_the_same_bytes_every_time()
+    {
+        string src = ArtGenerator.FindSourceDir();
+        string a = Path.Combine(Path.GetTempPath(), "grimbo-art-a-" + Guid.NewGuid().ToString("N"));
+        string b = Path.Combine(Path.GetTempPath(), "grimbo-art-b-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ArtGenerator.Run(src, a);
+            ArtGenerator.Run(src, b);
+            var fa = Directory.GetFiles(a, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(a, f)).Order().ToList();
+            var fb = Directory.GetFiles(b, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(b, f)).Order().ToList();
+            Assert.Equal(fa, fb);
+            foreach (var f in fa) Assert.True(File.ReadAllBytes(Path.Combine(a, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(b, f))), f + " differs");
+            Assert.Contains(Path.Combine("Anim", "Monster_Grimbo.anim.json"), fa);
+        }
+        finally
+        {
+            if (Directory.Exists(a)) Directory.Delete(a, true);
+            if (Directory.Exists(b)) Directory.Delete(b, true);
+        }
+    }
+
+    [Fact]
+    public void Png_round_trips_and_has_valid_chunks()
+    {
+        var c = new Canvas(5, 3);
+        c.Set(0, 0, Rgba.Make(255, 0, 0));
+        c.Set(4, 2, Rgba.Make(1, 2, 3, 4));
+        var bytes = Png.Encode(c);
+        Assert.Equal(0xAE426082u, Png.Crc("IEND"u8));
+        var back = Png.Decode(bytes);
+        Assert.Equal(c.Pixels, back.Pixels);
+        bytes[20] ^= 1;   // a flipped bit in the header fails its CRC
+        Assert.Throws<InvalidDataException>(() => Png.Decode(bytes));
+    }
+
+    [Fact]
+    public void Atlas_trims_shares_identical_pictures_and_keeps_pivots()
+    {
+        var img = new Canvas(10, 10);
+        img.Fill(3, 4, 2, 2, Rgba.White);
+        var atlas = new AtlasBuilder("t");
+        atlas.Add("a", img, 5, 9);
+        atlas.Add("b", img, 5, 9);
+        atlas.Pack();
+        var a = atlas.Get("a");
+        Assert.Same(a, atlas.Get("b"));
+        Assert.Equal((2, 2, 2, 5), (a.Image.Width, a.Image.Height, a.Px, a.Py));
+        Assert.Equal(Rgba.White, atlas.Sheet!.Get(a.X, a.Y));
+    }
+
+    [Theory]
+    [InlineData("size 32\n", 1, "takes 2 value")]
+    [InlineData("views front\n* ellipse nosuchcolour 1 2 3 4\n", 2, "unknown colour")]
+    [InlineData("views front\n* ellipse red 1 2 3\n", 2, "wrong number")]
+    [InlineData("views front\nq rect red 1 2 3 4\n", 2, "unknown view 'q'")]
+    [InlineData("views front\n* blob red 1 2\n", 2, "unknown shape")]
+    public void Broken_shape_sources_name_file_and_line(string text, int line, string reason)
+    {
+        var palette = Palette.Parse("p.txt", "outline #000000\nred #ff0000\n");
+        var e = Assert.Throws<ArtSourceException>(() => ShapeProgram.Parse("art/units/X.shape", text, palette));
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith($"art/units/X.shape({line}): error:", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Left_facing_animations_mirror_the_side_view_and_walks_loop()
+    {
+        var palette = Palette.Parse("p.txt", "outline #000000\nred #ff0000\n");
+        var motions = MotionLibrary.Parse("m.txt", "pose up a=0,-2\nmotion step\n  5 pose=up\n  5\nrig r\n  anim move_l motion=step dir=l\n  anim move_r motion=step dir=r\n");
+        var p = ShapeProgram.Parse("X.shape", "rig r\n* rect red 10 10 4 4\n* rect red 10 30 2 4 @a\n", palette);
+        p.Name = "X";
+        var atlases = new Dictionary<string, AtlasBuilder>();
+        AtlasBuilder For(string n) => atlases.TryGetValue(n, out var a) ? a : atlases[n] = new AtlasBuilder(n);
+        For("units").Add(AnimBuilder.ShadowSprite, new Canvas(2, 2), 1, 1);
+        var set = new AnimBuilder(palette, motions, new Dictionary<string, ShapeProgram> { ["X"] = p }, For).Build(p);
+        var l = set.Find("move_l")!;
+        var r = set.Find("move_r")!;
+        Assert.True(l.Frames[0].Parts.Last().FlipX);
+        Assert.False(r.Frames[0].Parts.Last().FlipX);
+        Assert.Equal("X/side.up", l.Frames[0].Parts.Last().Sprite);
+        Assert.Equal("X/side", l.Frames[^1].Parts.Last().Sprite);
+    }
+}

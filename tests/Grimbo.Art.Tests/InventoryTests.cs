@@ -1,0 +1,58 @@
+using Grimbo.Art;
+
+namespace Grimbo.Art.Tests;
+
+[Collection("art")]
+public sealed class InventoryTests(ArtFixture art)
+{
+    private readonly ArtOutput _o = art.Output;
+
+    [Fact]
+    public void Every_animation_the_code_plays_exists_and_is_finite()
+    {
+        var missing = new List<string>();
+        foreach (var (set, names) in Inventory.AnimationSets)
+        {
+            var s = _o.Set(set);
+            if (s is null) { missing.Add(set + " (whole set)"); continue; }
+            foreach (var n in names)
+            {
+                var a = s.Find(n);
+                if (a is null) missing.Add(set + ":" + n);
+                else Assert.True(a.Frames.Count > 0 && a.Length > 0, $"{set}:{n} has no frames");
+            }
+        }
+        Assert.True(missing.Count == 0, "missing animations: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void Every_part_names_a_sprite_of_its_atlas()
+    {
+        foreach (var s in _o.Sets)
+        {
+            var atlas = _o.Atlases[s.Atlas];
+            foreach (var a in s.Animations)
+                foreach (var f in a.Frames)
+                    foreach (var p in f.Parts)
+                        Assert.True(atlas.Contains(p.Sprite), $"{s.Name}:{a.Name} uses {p.Sprite}, not in atlas {s.Atlas}");
+        }
+    }
+
+    [Fact]
+    public void Unit_kinds_do_not_share_a_drawing()
+    {
+        // Each kind's idle figure is its own picture; a copy-pasted kind would show here.
+        var sets = Inventory.MonsterSets.Concat(Inventory.HeroSets.Distinct()).Concat(Inventory.TrapSets).Append(Inventory.ZombieLookSet);
+        var seen = new Dictionary<string, string>();
+        foreach (var name in sets)
+        {
+            var set = _o.Set(name)!;
+            var part = set.Find("wait_f")!.Frames[0].Parts.Last();
+            var img = _o.Atlases[set.Atlas].Get(part.Sprite).Image;
+            string key = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
+                System.Runtime.InteropServices.MemoryMarshal.AsBytes(img.Pixels.AsSpan())));
+            Assert.False(seen.TryGetValue(key, out var other), $"{name} draws the same figure as {other}");
+            seen[key] = name;
+        }
+    }
+}
