@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Grimbo.Engine.Host;
@@ -11,7 +12,7 @@ public sealed class GameWindow
 {
     readonly HostConfig mConfig;
     RenderTexture2D mTarget;
-    bool mQuitRequested;
+    volatile bool mQuitRequested;
     bool mMinimised;
 
     public GameWindow(HostConfig config) => mConfig = config;
@@ -36,6 +37,9 @@ public sealed class GameWindow
     /// <summary>Opens the window, runs frames until it closes, and returns the process exit code.</summary>
     public int Run(IFrameHandler handler)
     {
+        // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int scale = Math.Max(1, mConfig.PreferredScale);
@@ -75,6 +79,12 @@ public sealed class GameWindow
             if (mTarget.Id != 0) Raylib.UnloadRenderTexture(mTarget);
             Raylib.CloseWindow();
         }
+    }
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        mQuitRequested = true;
     }
 
     bool RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
