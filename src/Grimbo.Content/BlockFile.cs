@@ -28,12 +28,12 @@ public static class BlockFile
         var blocks = new List<Block> { new() { Header = "", Line = 1, Col = 1 } };
         foreach (var (no, text) in src.ContentLines())
         {
-            var t = text.TrimStart();
+            var t = text.TrimStart(' ', '\t');
             int indent = text.Length - t.Length;
             if (t.StartsWith('['))
             {
                 int close = t.IndexOf(']');
-                if (close < 0 || t[(close + 1)..].Trim().Length > 0)
+                if (close < 0 || t[(close + 1)..].Trim(' ', '\t').Length > 0)
                 {
                     src.Error(no, indent + 1, "a header line is written [NAME]");
                     continue;
@@ -47,10 +47,10 @@ public static class BlockFile
                 src.Error(no, indent + 1, "expected key = value");
                 continue;
             }
-            var key = text[..eq].Trim();
+            var key = text[..eq].Trim(' ', '\t');
             var rest = text[(eq + 1)..];
-            var value = rest.Trim();
-            int valueCol = eq + 2 + (rest.Length - rest.TrimStart().Length);
+            var value = rest.Trim(' ', '\t');
+            int valueCol = eq + 2 + (rest.Length - rest.TrimStart(' ', '\t').Length);
             if (key.Length == 0)
             {
                 src.Error(no, indent + 1, "missing key before =");

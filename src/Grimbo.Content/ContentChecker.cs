@@ -275,6 +275,7 @@ public sealed partial class ContentChecker
             }
 
             bool unlocksNext = false;
+            int openArea = startArea;
             foreach (var w in waves)
             {
                 foreach (var h in w.List("heroes"))
@@ -282,6 +283,8 @@ public sealed partial class ContentChecker
                     int g = h.Int("mHeroGate");
                     if (g < 1 || g > 3) Err(waveName, h, "mHeroGate", $"gate {g} outside 1..3");
                     else if (gates != null && gates[g - 1].X < 0) Err(waveName, h, "mHeroGate", $"gate {g} ({(char)('A' + g - 1)}) is not on {mapName}");
+                    else if (gates != null && areaCells != null && areaCells[gates[g - 1].Y * Schemas.GRID_W + gates[g - 1].X] is int ga && ga > openArea)
+                        Err(waveName, h, "mHeroGate", $"gate {g} ({(char)('A' + g - 1)}) lies in area {ga}, still locked in this wave (open up to {openArea})");
                     if (h.Int("mHeroLevel") < 1) Err(waveName, h, "mHeroLevel", "a hero's level is at least 1");
                     if (h.Int("mGenerateTime") < 0) Err(waveName, h, "mGenerateTime", "an entry time is not negative");
                 }
@@ -289,6 +292,7 @@ public sealed partial class ContentChecker
                 foreach (var u in w.List("unlocks"))
                 {
                     int t = u.Int("mUnlockType"), id = u.Int("mUnlock");
+                    if (t == WaveDataOne.UNLOCK_AREA) openArea++;
                     bool kindUnlock = t is WaveDataOne.UNLOCK_UNIT or WaveDataOne.UNLOCK_TRAP;
                     if (kindUnlock) sawKind = true;
                     else if (sawKind)
@@ -324,8 +328,65 @@ public sealed partial class ContentChecker
     [GeneratedRegex(@"^events_(ex)?(\d+)_(\d+)$")]
     private static partial Regex StageEventName();
 
+    /// <summary>Where an event runs, from its trigger: the creation mode, the battle, or not known.</summary>
+    enum Mode { Unknown, Creation, Battle }
+
+    static Mode ModeOf(int trigger) => trigger switch
+    {
+        EventScript.SCP_START_CREATION or EventScript.SCP_MENU or EventScript.SCP_CLOSE_MENU => Mode.Creation,
+        EventScript.SCP_START_BATTLE or EventScript.SCP_CHARGED_POWER or EventScript.SCP_BATTLE_END => Mode.Battle,
+        _ => Mode.Unknown,
+    };
+
+    /// <summary>
+    /// The thunder missions can only be done in battle (the power buttons, mana and casting exist only
+    /// there); given in the creation mode they would lock the gate for good. An event started by a
+    /// completed mission runs in the mode of the event that gave that mission.
+    /// </summary>
+    void CheckMissionModes(string name, List<DataNode> lines)
+    {
+        var givenIn = new Dictionary<int, Mode>();
+        var mode = Mode.Unknown;
+        foreach (var l in lines)
+        {
+            int trigger = l.Int("mTrigger");
+            if (trigger is not (EventScript.SCP_AUTO or EventScript.SCP_NEXT or EventScript.SCP_WAIT))
+            {
+                mode = trigger == EventScript.SCP_MISSION ? givenIn.GetValueOrDefault(l.Int("mSubTrigger")) : ModeOf(trigger);
+                continue;
+            }
+            if (l.Int("mCommand") != EventScript.SCP_MISSION) continue;
+            int m = l.Int("mValue");
+            givenIn[m] = mode;
+            if (mode == Mode.Creation && m is Mission.MIS_SELECT_THUNDER or Mission.MIS_USE_THUNDER)
+                Err(name, l, "operand", $"mission {Names.Missions.Format(m)} can only be done in battle; given in the creation mode it locks the gate");
+        }
+    }
+
+    /// <summary>The system unlocks the first stages must hand out for the game to be playable.</summary>
+    void CheckSystemUnlocks()
+    {
+        IEnumerable<int> SysUnlocks(params string[] files) => files
+            .SelectMany(f => Get(f) ?? [])
+            .Where(l => l.Int("mCommand") == EventScript.SCP_SYSUNLOCK)
+            .Select(l => l.Int("mValue"));
+        if (Get("events_1_1") != null)
+        {
+            // A skipped story still applies the first wave's system unlocks, so the building tools live there.
+            var first = SysUnlocks("events_1_1").ToHashSet();
+            foreach (var (n, v) in new[] { ("DIG", 2), ("WALL", 3), ("SUMMON", 4), ("TRAP", 5) })
+                if (!first.Contains(v)) Err("events_1_1", null, "", $"events_1_1 must unlock {n} (SYSUNLOCK {n})");
+        }
+        var early = mC.Records.Keys.Where(k => k.StartsWith("events_1_", StringComparison.Ordinal) || k.StartsWith("events_2_", StringComparison.Ordinal)).ToArray();
+        if (early.Length == 0) return;
+        var all = SysUnlocks(early).ToHashSet();
+        foreach (var (n, v) in new[] { ("TREASURE", 0), ("GACHA_10", 1) })
+            if (!all.Contains(v)) Err(early.Order(StringComparer.Ordinal).First(), null, "", $"the scripts of stages 1 and 2 must unlock {n} (SYSUNLOCK {n})");
+    }
+
     void CheckEvents()
     {
+        CheckSystemUnlocks();
         foreach (var (name, lines) in mC.Records)
         {
             if (Schemas.ByResourceName(name) != Schemas.EventFile) continue;
@@ -347,6 +408,7 @@ public sealed partial class ContentChecker
                 else if (w < 1 || w > stage.List("waves").Count)
                     Err(name, null, "", $"{stageName} has {stage.List("waves").Count} waves; there is no wave {w}");
             }
+            CheckMissionModes(name, lines);
             var ids = new Dictionary<int, int>();
             bool inEvent = false;
             bool battleEnd = false;

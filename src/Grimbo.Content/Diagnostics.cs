@@ -42,7 +42,7 @@ public sealed class SourceText
         for (int i = 0; i < Lines.Count; i++)
         {
             var t = Lines[i];
-            var trimmed = t.TrimStart();
+            var trimmed = t.TrimStart(' ', '\t');
             if (trimmed.Length == 0 || trimmed[0] == '#') continue;
             yield return (i + 1, t);
         }
@@ -71,7 +71,7 @@ public static class TextUtil
         return list;
     }
 
-    /// <summary>Text escapes: \n new line, \t tab, \\ backslash.</summary>
+    /// <summary>Text escapes: \n new line, \t tab, \r carriage return, \s space (for spaces at either end), \\ backslash.</summary>
     public static string Unescape(string s, Action<string>? onError = null)
     {
         if (!s.Contains('\\')) return s;
@@ -90,6 +90,8 @@ public static class TextUtil
             {
                 case 'n': sb.Append('\n'); break;
                 case 't': sb.Append('\t'); break;
+                case 'r': sb.Append('\r'); break;
+                case 's': sb.Append(' '); break;
                 case '\\': sb.Append('\\'); break;
                 default:
                     onError?.Invoke($"unknown escape \\{n} (use \\n, \\t or \\\\)");
@@ -100,7 +102,15 @@ public static class TextUtil
         return sb.ToString();
     }
 
-    public static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\n", "\\n").Replace("\t", "\\t").Replace("\r", "");
+    public static string Escape(string s)
+    {
+        var e = s.Replace("\\", "\\\\").Replace("\n", "\\n").Replace("\t", "\\t").Replace("\r", "\\r");
+        // Spaces at either end would be trimmed away when the text is read back.
+        int lead = e.Length - e.TrimStart(' ').Length;
+        if (lead == e.Length) return string.Concat(Enumerable.Repeat("\\s", lead));
+        int trail = e.Length - e.TrimEnd(' ').Length;
+        return string.Concat(Enumerable.Repeat("\\s", lead)) + e[lead..^trail] + string.Concat(Enumerable.Repeat("\\s", trail));
+    }
 
     public static bool TryInt(string s, out int v) =>
         int.TryParse(s, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out v);

@@ -63,7 +63,7 @@ public static class EventText
             node.At("operand", no, opCol);
             if (EventScript.HasTextOperand(command))
             {
-                var op = w.Count > k + 3 ? text[(opCol - 1)..].TrimEnd() : "";
+                var op = w.Count > k + 3 ? text[(opCol - 1)..].TrimEnd(' ', '\t') : "";
                 node.Set("mText", TextUtil.Unescape(op, m => src.Error(no, opCol, m)));
             }
             else

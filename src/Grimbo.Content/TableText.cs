@@ -75,7 +75,7 @@ public static class TableText
                 int col = 1;
                 for (int i = 0; i < cells.Length; i++)
                 {
-                    var name = cells[i].Trim();
+                    var name = cells[i].Trim(' ', '\t');
                     var c = layout.Columns.FirstOrDefault(x => x.Key == name);
                     if (c == null) src.Error(no, col, $"unknown column '{name}' (columns: {string.Join(", ", layout.Columns.Select(x => x.Key))})");
                     else if (cols.Contains(c)) src.Error(no, col, $"column '{name}' given twice");
@@ -102,7 +102,7 @@ public static class TableText
             {
                 var c = cols[i];
                 if (c == null) continue;
-                var cell = cells[i].Trim();
+                var cell = cells[i].Trim(' ', '\t');
                 int at = colOf[i];
                 if (c.Field.Length > 0) node.At(c.Field, no, at);
                 switch (c.Type)
@@ -112,7 +112,7 @@ public static class TableText
                         if (cell.Length == 0) src.Error(no, at, "empty key");
                         break;
                     case C.Str:
-                        node.Set(c.Field, TextUtil.Unescape(cells[i], m => src.Error(no, at, m)));
+                        node.Set(c.Field, TextUtil.Unescape(cell, m => src.Error(no, at, m)));
                         break;
                     case C.Int:
                         if (TextUtil.TryInt(cell, out int v)) node.Set(c.Field, v);

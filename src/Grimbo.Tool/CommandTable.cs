@@ -12,6 +12,8 @@ public static class CommandTable
         new ArtCommand(),
         new GalleryCommand(),
         new SoundsCommand(),
+        new SaveCommand(),
+        new ConfigCommand(),
     ];
 
     public static ICommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);

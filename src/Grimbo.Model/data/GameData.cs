@@ -300,6 +300,28 @@ public sealed class GameData
         return problems;
     }
 
+    /// <summary>
+    /// Start-up: makes <paramref name="source"/> the resource source, loads every table, registers the
+    /// result and logs what keeps the game from running (<see cref="getStartupProblems"/>). The caller
+    /// stops the game when the list is not empty, showing <see cref="getStartupMessage"/>.
+    /// </summary>
+    public static GameData Start(IResourceSource source)
+    {
+        ResourceSource.Current = source;
+        var data = Load(source);
+        Register(data);
+        data.CheckStartup();
+        return data;
+    }
+
+    /// <summary>The text shown to the player when the game cannot start, naming the files; null when it can.</summary>
+    public string? getStartupMessage()
+    {
+        var problems = getStartupProblems();
+        if (problems.Count == 0) return null;
+        return "ゲームデータを読み込めませんでした。\nゲームを入れ直してください。\n\n" + string.Join("\n", problems);
+    }
+
     /// <summary>Logs every start-up problem as an error; true when there is none.</summary>
     public bool CheckStartup()
     {

@@ -598,7 +598,8 @@ public class DungeonMap
 
     /// <summary>
     /// Restores the stored layers; pillars, light and zones are rebuilt afterwards by <see cref="updateMap"/>.
-    /// Short lists repeat their last entry; a missing gate stays closed.
+    /// Short lists repeat their last entry. A damaged snapshot cannot put unknown codes into the map:
+    /// they read as earth, no deposit and no zone, and a gate off the grid stays closed.
     /// </summary>
     public void load(IPlacedUnits? dun, DungeonSaveDataPack pack)
     {
@@ -609,22 +610,32 @@ public class DungeonMap
         mMineMap.resetMap(0);
         for (int i = 0; i < GATE_MAX; i++)
         {
-            // Gates the save does not list stay closed instead of landing on cell (0, 0).
-            mEntranceX[i] = i < pack.mEntranceX.Count ? pack.mEntranceX[i] : -1;
-            mEntranceY[i] = i < pack.mEntranceY.Count ? pack.mEntranceY[i] : -1;
+            int gx = i < pack.mEntranceX.Count ? pack.mEntranceX[i] : -1;
+            int gy = i < pack.mEntranceY.Count ? pack.mEntranceY[i] : -1;
+            if (!IsInside(gx, gy)) gx = gy = -1;
+            mEntranceX[i] = gx;
+            mEntranceY[i] = gy;
         }
         Area = pack.Area;
         MineRate = pack.MineRate;
+        int bad = 0;
         for (int x = 0; x < DUNGEON_WIDTH; x++)
         {
             for (int y = 0; y < DUNGEON_HEIGHT; y++)
             {
                 int i = x * DUNGEON_HEIGHT + y;
-                mMap.setMap(ReadLayer(pack.mMap, i), x, y);
-                mMineMap.setMap(ReadLayer(pack.mMineMap, i), x, y);
-                mSubMapBase.setMap(ReadLayer(pack.mSubMap, i), x, y);
+                int terrain = ReadLayer(pack.mMap, i);
+                int mine = ReadLayer(pack.mMineMap, i);
+                int sub = ReadLayer(pack.mSubMap, i);
+                if (terrain is < MAP_WALL or > MAP_HOLE) (terrain, bad) = (MAP_WALL, bad + 1);
+                if (mine != 0 && mine is < MAP_SUB_SOUL_S or > MAP_SUB_GOLD_L) (mine, bad) = (0, bad + 1);
+                if (sub is < MAP_SUB_NONE or > MAP_SUB_FIX_SPIDER_C) (sub, bad) = (MAP_SUB_NONE, bad + 1);
+                mMap.setMap(terrain, x, y);
+                mMineMap.setMap(mine, x, y);
+                mSubMapBase.setMap(sub, x, y);
             }
         }
+        if (bad > 0) DebugLogger.SetDebugMessage("err load map : " + bad + " unknown cell codes", DebugLogger.MSG_ERROR);
     }
 
     static int ReadLayer(List<int> list, int index) => list.Count == 0 ? 0 : Safty.check(list, index);

@@ -70,6 +70,13 @@ public sealed class SaveKeySettings
         return playerFileText == null ? shipped : Parse(playerFileText, shipped);
     }
 
+    /// <summary>The shipped settings, overridden by a "savekey.json" in the player's private storage when there is one.</summary>
+    public static SaveKeySettings LoadFor(Driver.IStorage storage)
+    {
+        byte[]? player = storage.Read(FILE_NAME);
+        return Load(ShippedPath, player == null ? null : System.Text.Encoding.UTF8.GetString(player));
+    }
+
     /// <summary>The shipped file beside the running program.</summary>
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, FILE_NAME);
 

@@ -191,5 +191,7 @@ public class GameDataTests
             ["Data/monster: file not found", "Data/skill: no records", "Data/map_area: file not found", "Data/wave_1: no waves"],
             d.getStartupProblems());
         Assert.Empty(GameData.Load(FullSet()).getStartupProblems());
+        Assert.Null(GameData.Load(FullSet()).getStartupMessage());
+        Assert.Contains("Data/monster: file not found", d.getStartupMessage());
     }
 }

@@ -338,16 +338,26 @@ public class DungeonMapTests
     }
 
     [Fact]
-    public void LoadingADamagedSnapshotKeepsGatesClosedAndRepeatsShortLayers()
+    public void LoadingADamagedSnapshotKeepsBadGatesClosedAndUnknownCodesOut()
     {
-        var pack = new DungeonSaveDataPack { mEntranceX = [4], mEntranceY = [0], mMap = [MAP_ROAD, MAP_WALL] };
+        var pack = new DungeonSaveDataPack
+        {
+            mEntranceX = [4, 99],
+            mEntranceY = [0, 3],
+            mMap = [MAP_ROAD, MAP_WALL],
+            mMineMap = [0, 5, MAP_SUB_GOLD_L],
+            mSubMap = [-4, MAP_SUB_FIX_TREASURE, 77],
+        };
         var map = new DungeonMap(null, null);
         map.load(null, pack);
         map.updateMap(null);
         Assert.Equal((4, 0), (map.getEntranceX(0), map.getEntranceY(0)));
-        Assert.Equal(-1, map.getEntranceX(1));
+        Assert.Equal(-1, map.getEntranceX(1));   // off the grid
+        Assert.Equal(-1, map.getEntranceX(2));   // not stored
         Assert.Equal(MAP_ROAD, map.getMap(0, 0));
         Assert.Equal(MAP_WALL, map.getMap(20, 20));
-        Assert.Equal(0, map.getMineMap(3, 3));
+        // Unknown codes read as nothing; the short lists repeat their last entry.
+        Assert.Equal((0, 0, MAP_SUB_GOLD_L), (map.mMineMap.getMap(0, 0), map.mMineMap.getMap(0, 1), map.mMineMap.getMap(20, 20)));
+        Assert.Equal((0, MAP_SUB_FIX_TREASURE, 0), (map.mSubMapBase.getMap(0, 0), map.mSubMapBase.getMap(0, 1), map.mSubMapBase.getMap(9, 9)));
     }
 }

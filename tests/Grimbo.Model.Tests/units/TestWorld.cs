@@ -20,6 +20,7 @@ public sealed record Kind
     public int Cool { get; init; } = 60;
     public int AtkType { get; init; } = Unit.ATKTYPE_MELEE;
     public bool Targetable { get; init; } = true;
+    public bool Movable { get; init; } = true;
     public bool Boss { get; init; }
     public int ExpRate { get; init; } = 10;
     public int Sight { get; init; } = 5;
@@ -96,7 +97,7 @@ public sealed class WorldData
         {
             var k = mKinds.TryGetValue((type, id), out var kk) ? kk : new Kind { Name = "u" + type + "_" + id };
             bin.S(k.Name).I(k.Cost, k.Hp, k.Atk, k.Def, 0, k.Range, k.Cool, 10, 5, k.AtkType);
-            bin.I(1, k.Targetable ? 1 : 0, 1, 1, 0, k.Boss ? 1 : 0, k.ExpRate, 1, 1, 1, k.Sight, k.Love ? 1 : 0, id);
+            bin.I(k.Movable ? 1 : 0, k.Targetable ? 1 : 0, 1, 1, 0, k.Boss ? 1 : 0, k.ExpRate, 1, 1, 1, k.Sight, k.Love ? 1 : 0, id);
             for (int s = 0; s < Unit.NUMOF_SKILLS; s++)
             {
                 if (s < k.Skills.Length) bin.I(SkillPosition(k.Skills[s].Skill), k.Skills[s].Lv);
@@ -224,9 +225,11 @@ public sealed class TestStage : IBattleStage, IBattleReport, INumberView
     /// <summary>Brains handed out, in creation order.</summary>
     public readonly List<ScriptedAI> Brains = [];
 
-    public TestStage(WorldData world)
+    public TestStage(WorldData world) : this(world.Build()) { }
+
+    public TestStage(GameData data)
     {
-        Data = world.Build();
+        Data = data;
         TheDungeon = new DungeonState(this);
     }
 
