@@ -39,7 +39,8 @@ public sealed class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int scale = Math.Max(1, mConfig.PreferredScale);
-        Raylib.InitWindow(mConfig.ViewWidth * scale, mConfig.ViewHeight * scale, mConfig.Title);
+        var (w0, h0) = mConfig.WindowSize ?? (mConfig.ViewWidth * scale, mConfig.ViewHeight * scale);
+        Raylib.InitWindow(w0, h0, mConfig.Title);
         if (!Raylib.IsWindowReady())
         {
             mConfig.Log?.Invoke("window: could not open a window (is a display available?)");
@@ -47,7 +48,7 @@ public sealed class GameWindow
         }
         try
         {
-            FitToMonitor(scale);
+            if (mConfig.WindowSize == null) FitToMonitor(scale);
             Raylib.SetWindowMinSize(mConfig.ViewWidth / 2, mConfig.ViewHeight / 2);
             // Escape is not a way out of the game; the close button and the menus are.
             Raylib.SetExitKey(KeyboardKey.Null);
