@@ -40,6 +40,13 @@ public sealed class GameWindow
         // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        if (!HasDisplay())
+        {
+            // Raylib cannot recover from a failed start (it crashes), so look before opening.
+            mConfig.Log?.Invoke("window: no display (DISPLAY names no X server and WAYLAND_DISPLAY is unset)");
+            Console.Error.WriteLine($"{mConfig.Title}: no display to open a window on; on a machine without one, use xvfb-run");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int scale = Math.Max(1, mConfig.PreferredScale);
@@ -47,7 +54,9 @@ public sealed class GameWindow
         Raylib.InitWindow(w0, h0, mConfig.Title);
         if (!Raylib.IsWindowReady())
         {
+            // Nothing was opened, so nothing may be closed either (closing a window that never opened crashes).
             mConfig.Log?.Invoke("window: could not open a window (is a display available?)");
+            Console.Error.WriteLine($"{mConfig.Title}: could not open a window (is a display available? on a machine without one, use xvfb-run)");
             return 1;
         }
         try
@@ -68,7 +77,7 @@ public sealed class GameWindow
             {
                 if (mConfig.Frames >= 0 && FrameCount >= mConfig.Frames) break;
                 bool last = mConfig.Frames >= 0 && FrameCount == mConfig.Frames - 1;
-                if (!RunFrame(handler, last && mConfig.ScreenshotPath != null, ref screenshotOk)) break;
+                RunFrame(handler, last && mConfig.ScreenshotPath != null, ref screenshotOk);
                 FrameCount++;
             }
             handler.OnQuit();
@@ -81,13 +90,39 @@ public sealed class GameWindow
         }
     }
 
+    /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        // A DISPLAY left over from another session (an ssh login without forwarding) names no server.
+        try
+        {
+            IntPtr d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
     void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
         mQuitRequested = true;
     }
 
-    bool RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
+    void RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
     {
         bool minimised = Raylib.IsWindowMinimized();
         if (minimised != mMinimised)
@@ -115,7 +150,6 @@ public sealed class GameWindow
         handler.DrawOverlay(Transform);
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
         Raylib.EndDrawing();
-        return true;
     }
 
     MouseState ReadMouse()
