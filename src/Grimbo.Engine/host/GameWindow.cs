@@ -14,6 +14,8 @@ public sealed class GameWindow
     RenderTexture2D mTarget;
     volatile bool mQuitRequested;
     bool mMinimised;
+    bool mFocused;
+    bool mPaused;
 
     public GameWindow(HostConfig config) => mConfig = config;
 
@@ -124,11 +126,20 @@ public sealed class GameWindow
 
     void RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
     {
-        bool minimised = Raylib.IsWindowMinimized();
-        if (minimised != mMinimised)
+        // F11 or Alt+Enter: the view fills the screen (or comes back to its window).
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+
+        // Minimising, or losing the focus after having had it, sends the game to the background.
+        mMinimised = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) mFocused = true;
+        // A window that never had the focus (a display without a window manager) is not in the background.
+        bool paused = mMinimised || (mFocused && !focused);
+        if (paused != mPaused)
         {
-            mMinimised = minimised;
-            handler.OnPause(minimised);
+            mPaused = paused;
+            handler.OnPause(paused);
         }
 
         Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -88,10 +88,10 @@ public sealed class UiRuntime : IDisposable
     public void Tick(float frameSeconds) => World.Tick(frameSeconds);
 
     /// <summary>Draws the whole tree at the output resolution, then any capture asked for.</summary>
-    public void Draw(in ViewTransform view)
+    public void Draw(in ViewTransform view, bool buildList = true)
     {
         if (mGraphics == null) return;
-        mGraphics.DrawWorld(World, view.Scale, view.OffsetX, view.OffsetY);
+        mGraphics.DrawWorld(World, view.Scale, view.OffsetX, view.OffsetY, buildList);
         mGraphics.CompleteCaptures(World);
     }
 
