@@ -50,10 +50,12 @@ public sealed class GameWindow
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Start(mConfig.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int scale = Math.Max(1, mConfig.PreferredScale);
         var (w0, h0) = mConfig.WindowSize ?? (mConfig.ViewWidth * scale, mConfig.ViewHeight * scale);
         Raylib.InitWindow(w0, h0, mConfig.Title);
+        RaylibLog.Flush();
         if (!Raylib.IsWindowReady())
         {
             // Nothing was opened, so nothing may be closed either (closing a window that never opened crashes).
@@ -83,6 +85,7 @@ public sealed class GameWindow
                 FrameCount++;
             }
             handler.OnQuit();
+            RaylibLog.Flush();
             return screenshotOk ? 0 : 1;
         }
         finally
@@ -97,26 +100,25 @@ public sealed class GameWindow
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
         // A DISPLAY left over from another session (an ssh login without forwarding) names no server.
+        // Only a local display (":N" or "unix:N") can be checked, by its socket; Xlib must not be touched
+        // before the window library starts it.
+        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(?:unix)?:(\d+)(?:\.\d+)?$");
+        if (!m.Success) return true;
+        string socket = "/tmp/.X11-unix/X" + m.Groups[1].Value;
         try
         {
-            IntPtr d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
             return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (System.Net.Sockets.SocketException)
         {
-            return true;
+            return false;
         }
     }
-
-    [DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
 
     void OnSignal(PosixSignalContext context)
     {
@@ -126,6 +128,7 @@ public sealed class GameWindow
 
     void RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
     {
+        RaylibLog.Flush();
         // F11 or Alt+Enter: the view fills the screen (or comes back to its window).
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
