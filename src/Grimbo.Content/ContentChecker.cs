@@ -275,6 +275,7 @@ public sealed partial class ContentChecker
             }
 
             bool unlocksNext = false;
+            int openArea = startArea;
             foreach (var w in waves)
             {
                 foreach (var h in w.List("heroes"))
@@ -282,6 +283,8 @@ public sealed partial class ContentChecker
                     int g = h.Int("mHeroGate");
                     if (g < 1 || g > 3) Err(waveName, h, "mHeroGate", $"gate {g} outside 1..3");
                     else if (gates != null && gates[g - 1].X < 0) Err(waveName, h, "mHeroGate", $"gate {g} ({(char)('A' + g - 1)}) is not on {mapName}");
+                    else if (gates != null && areaCells != null && areaCells[gates[g - 1].Y * Schemas.GRID_W + gates[g - 1].X] is int ga && ga > openArea)
+                        Err(waveName, h, "mHeroGate", $"gate {g} ({(char)('A' + g - 1)}) lies in area {ga}, still locked in this wave (open up to {openArea})");
                     if (h.Int("mHeroLevel") < 1) Err(waveName, h, "mHeroLevel", "a hero's level is at least 1");
                     if (h.Int("mGenerateTime") < 0) Err(waveName, h, "mGenerateTime", "an entry time is not negative");
                 }
@@ -289,6 +292,7 @@ public sealed partial class ContentChecker
                 foreach (var u in w.List("unlocks"))
                 {
                     int t = u.Int("mUnlockType"), id = u.Int("mUnlock");
+                    if (t == WaveDataOne.UNLOCK_AREA) openArea++;
                     bool kindUnlock = t is WaveDataOne.UNLOCK_UNIT or WaveDataOne.UNLOCK_TRAP;
                     if (kindUnlock) sawKind = true;
                     else if (sawKind)

@@ -26,6 +26,19 @@ public sealed class InventoryTests(ArtFixture art)
     }
 
     [Fact]
+    public void Every_sprite_index_the_code_draws_exists()
+    {
+        var missing = new List<string>();
+        foreach (var (list, indices) in Inventory.SpriteLists)
+        {
+            if (!_o.Lists.TryGetValue(list, out var l)) { missing.Add(list + " (whole list)"); continue; }
+            foreach (int i in indices)
+                if (i >= l.Count || l[i] is null) missing.Add(list + "/" + i);
+        }
+        Assert.True(missing.Count == 0, "missing sprites: " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void Every_part_names_a_sprite_of_its_atlas()
     {
         foreach (var s in _o.Sets)

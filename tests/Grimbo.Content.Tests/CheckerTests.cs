@@ -21,6 +21,7 @@ public class CheckerTests
         { "stages/wave_1.txt", "hero = WOLF lv=1 time=300 gate=1", "hero = WOLF lv=1 time=300 gate=4", "gate 4 outside 1..3" },
         { "stages/wave_1.txt", "hero = WOLF lv=1 time=300 gate=1", "hero = WOLF lv=1 time=300 gate=2", "gate 2 (B) is not on map_1" },
         { "hero.txt", "[CAT]", "[WOLF]", "duplicate hero [WOLF]" },
+        { "maps/map_1.txt", "XXXXXXXXXXXXXAXXXXXXXXXXXXX\nX###########eee", "XXXXAXXXXXXXXAXXXXXXXXXXXXX\nX###########eee", "a second gate A" },
         { "events/events_1_1.txt", "MISSION SELECT_WALL EVENT_ID 1104", "MISSION SELECT_WALL EVENT_ID 1103", "duplicate event id 1103" },
         { "skill.tsv", "CRI_HIGH\tCRI", "STUN_LONG\tCRI", "duplicate skill key 'STUN_LONG'" },
         { "mission.tsv", "SUMMON_SLIME2\t3\t", "SUMMON_SLIME\t3\t", "mission id 5 is out of place" },
@@ -36,7 +37,7 @@ public class CheckerTests
         { "events/events_1_2.txt", "NEXT 0 MISSION SUMMON_ZOMBIE", "NEXT 0 MISSION SELECT_THUNDER", "can only be done in battle" },
         { "monster.txt", "atk_type = LINE_POINT", "atk_type = RANGED_SPLASH", "has no behaviour for units" },
         { "trap.txt", "name = トゲのワナ\ncost = 20", "name = トゲのワナ\ncost = 0", "[SPIKE] needs a cost of at least 1" },
-        { "stages/wave_1.txt", "lord = 13 9", "lord = 2 9", "the lord's cell (2, 9) is not a road cell" },
+        { "stages/wave_1.txt", "lord = 13 12", "lord = 2 12", "the lord's cell (2, 12) is not a road cell" },
         { "grimbopower.tsv", "MAP", "EN", "SUMMON_DEATH is cast on a map cell" },
         { "monster.txt", "text = このダンジョンの主。", "txet = このダンジョンの主。", "unknown key 'txet'" },
         { "stages/wave_1.txt", "reward = souls=100 coins=80 gems=5 exp=200", "reward = souls=100 coins=80 gems=5", "missing 'exp='" },
@@ -92,6 +93,20 @@ public class CheckerTests
         Assert.Contains(messages, m => m.StartsWith("stages/wave_11.txt: error:") && m.Contains("not a stage the game loads"));
         Assert.Contains(messages, m => m.StartsWith("notes.txt: error: unknown content file"));
         Assert.Contains(messages, m => m.StartsWith("events/events_1_1.txt: error: events_1_1 must unlock WALL"));
+    }
+
+    [Fact]
+    public void A_gate_in_an_area_not_yet_open_is_an_error()
+    {
+        // Gate B moved into area 3 (top left): the first waves of stage 2 send heroes through it before it opens.
+        var sources = new Dictionary<string, string>(Shipped);
+        sources["maps/map_2.txt"] = sources["maps/map_2.txt"]
+            .Replace("XXXXXXXXXXBXXXXXAXXXXXXXXXX", "XXXXBXXXXXXXXXXXAXXXXXXXXXX")
+            .Replace("X########eee###eee########X", "X##eee#########eee########X");
+        var c = ContentCompiler.FromSources(sources);
+        Assert.Contains(c.Diag.Errors, e => e.Path == "stages/wave_2.txt" && e.Message.Contains("gate 2 (B) lies in area 3, still locked in this wave (open up to 1)"));
+        Assert.Contains(c.Diag.Errors, e => e.Message.Contains("open up to 2"));
+        Assert.DoesNotContain(c.Diag.Errors, e => e.Message.Contains("open up to 3"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Grimbo.Engine.Host;
@@ -11,7 +12,7 @@ public sealed class GameWindow
 {
     readonly HostConfig mConfig;
     RenderTexture2D mTarget;
-    bool mQuitRequested;
+    volatile bool mQuitRequested;
     bool mMinimised;
 
     public GameWindow(HostConfig config) => mConfig = config;
@@ -36,10 +37,14 @@ public sealed class GameWindow
     /// <summary>Opens the window, runs frames until it closes, and returns the process exit code.</summary>
     public int Run(IFrameHandler handler)
     {
+        // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int scale = Math.Max(1, mConfig.PreferredScale);
-        Raylib.InitWindow(mConfig.ViewWidth * scale, mConfig.ViewHeight * scale, mConfig.Title);
+        var (w0, h0) = mConfig.WindowSize ?? (mConfig.ViewWidth * scale, mConfig.ViewHeight * scale);
+        Raylib.InitWindow(w0, h0, mConfig.Title);
         if (!Raylib.IsWindowReady())
         {
             mConfig.Log?.Invoke("window: could not open a window (is a display available?)");
@@ -47,7 +52,7 @@ public sealed class GameWindow
         }
         try
         {
-            FitToMonitor(scale);
+            if (mConfig.WindowSize == null) FitToMonitor(scale);
             Raylib.SetWindowMinSize(mConfig.ViewWidth / 2, mConfig.ViewHeight / 2);
             // Escape is not a way out of the game; the close button and the menus are.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -74,6 +79,12 @@ public sealed class GameWindow
             if (mTarget.Id != 0) Raylib.UnloadRenderTexture(mTarget);
             Raylib.CloseWindow();
         }
+    }
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        mQuitRequested = true;
     }
 
     bool RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)

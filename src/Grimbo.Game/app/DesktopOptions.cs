@@ -23,6 +23,18 @@ public sealed class DesktopOptions
     public string? SaveDir { get; set; }
     public bool Verbose { get; set; }
 
+    /// <summary>Window size in pixels instead of the view's integer scale; null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
+    /// <summary>Show the platform layer's test scenes instead of the game.</summary>
+    public bool Demo { get; set; }
+
+    /// <summary>Run the draw benchmark with this many sprites; 0 for none.</summary>
+    public int BenchDraw { get; set; }
+
+    /// <summary>Another font file for the texts (.ttf or .otf); none for the one shipped with the game.</summary>
+    public string? FontPath { get; set; }
+
     public sealed record Option(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
 
     public static readonly List<Option> Table =
@@ -31,7 +43,11 @@ public sealed class DesktopOptions
         new("--screenshot", "PATH", "write the last frame as PNG to PATH before quitting", (o, v) => o.ScreenshotPath = RequirePng(v)),
         new("--seed", "S", "seed the game's random numbers with S, for a run that can be repeated", (o, v) => o.Seed = ParseSeed(v)),
         new("--save-dir", "DIR", "keep saves, settings and the log in DIR instead of the standard folders", (o, v) => o.SaveDir = v),
+        new("--window", "WxH", "open the window at W by H pixels (the view is fitted with black bars)", (o, v) => o.WindowSize = ParseSize(v)),
         new("--verbose", null, "also write the log to standard error", (o, _) => o.Verbose = true),
+        new("--demo", null, "show the test scenes of the platform layer (window, texts, buttons, animation, fade)", (o, _) => o.Demo = true),
+        new("--bench-draw", "N", "draw N animated sprites with text through our layer and bare, print the frame times", (o, v) => o.BenchDraw = ParseInt(v, "--bench-draw", 1)),
+        new("--font", "PATH", "draw texts with the font in PATH (.ttf or .otf) instead of the one shipped", (o, v) => o.FontPath = RequireFont(v)),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
     ];
 
@@ -88,11 +104,30 @@ public sealed class DesktopOptions
         return n;
     }
 
+    static (int, int) ParseSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
+            w is >= 144 and <= 16384 && h is >= 244 and <= 16384)
+            return (w, h);
+        throw new OptionException($"option '--window' needs a size like 800x1000 (at least 144x244), not '{v}'");
+    }
+
     static ulong ParseSeed(string v)
     {
         if (!ulong.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out ulong n))
             throw new OptionException($"option '--seed' needs a whole number from 0 to {ulong.MaxValue}, not '{v}'");
         return n;
+    }
+
+    static string RequireFont(string v)
+    {
+        if (!v.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !v.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            throw new OptionException($"option '--font' needs a .ttf or .otf file, not '{v}'");
+        if (!File.Exists(v)) throw new OptionException($"option '--font': no such file '{v}'");
+        return v;
     }
 
     static string RequirePng(string v)

@@ -1,4 +1,6 @@
 using Grimbo.Engine.Host;
+using Grimbo.Game.Demo;
+using Grimbo.Game.Ui;
 using Grimbo.Model.Core;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
@@ -40,20 +42,29 @@ public static class GameApp
             ViewRandom.Seed(unchecked((int)seed ^ 0x5bd1e995));
             DebugLogger.SetDebugMessage($"start: seed {seed}, data {paths.DataDir}, log {paths.LogPath}", DebugLogger.MSG_INFO);
 
+            if (options.Demo || options.BenchDraw > 0) return RunPlatformScenes(options);
+
+            var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
+            UiContext.DataFolder = paths.DataDir;
             var scenes = new SceneDirector();
+            var roots = new WorldRoots(ui.World, UiContext.Game);
             var ports = new DriverPorts
             {
-                Scenes = scenes,
+                Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
+                Presenter = roots,
+                Touch = ui.Input,
+                Sound = ui.Sound,
                 Storage = new FileStorageAdapter(new FileStorage(paths.DataDir)),
                 Calendar = new LocalCalendar(),
             };
             var window = new GameWindow(new HostConfig
             {
                 Frames = options.Frames,
+                WindowSize = options.WindowSize,
                 ScreenshotPath = options.ScreenshotPath,
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
-            int code = window.Run(new GameFrame(ports, scenes));
+            int code = window.Run(new GameFrame(ports, scenes, ui, roots));
             if (code != 0) Console.Error.WriteLine($"{ProgramName}: stopped with errors, see {paths.LogPath}");
             return code;
         }
@@ -61,5 +72,26 @@ public static class GameApp
         {
             DebugLogger.SetSink(null);
         }
+    }
+
+    /// <summary>The platform layer's test scenes (<c>--demo</c>) or the draw benchmark (<c>--bench-draw N</c>).</summary>
+    static int RunPlatformScenes(DesktopOptions options)
+    {
+        bool bench = options.BenchDraw > 0;
+        IFrameHandler handler = bench
+            ? new BenchDrawFrame(options.BenchDraw, line => Console.Out.WriteLine(line))
+            : new DemoFrame(options.FontPath);
+        var window = new GameWindow(new HostConfig
+        {
+            Title = bench ? "Grimbo bench" : "Grimbo demo",
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            // The benchmark measures frames as fast as they come.
+            TargetFps = bench ? 0 : 30,
+            Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
+        });
+        int code = window.Run(handler);
+        if (code != 0) Console.Error.WriteLine($"{ProgramName}: stopped with errors");
+        return code;
     }
 }

@@ -1,4 +1,5 @@
 using Grimbo.Engine.Host;
+using Grimbo.Game.Ui;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
 
@@ -12,19 +13,24 @@ public sealed class GameFrame : IFrameHandler
 {
     readonly DriverPorts mPorts;
     readonly SceneDirector mScenes;
+    readonly UiRuntime? mUi;
+    readonly WorldRoots? mRoots;
     GameManagerBehaviour? mDriver;
     float mFadeAlpha;
 
-    public GameFrame(DriverPorts ports, SceneDirector scenes)
+    public GameFrame(DriverPorts ports, SceneDirector scenes, UiRuntime? ui = null, WorldRoots? roots = null)
     {
         mPorts = ports;
         mScenes = scenes;
+        mUi = ui;
+        mRoots = roots;
     }
 
     public GameManagerBehaviour? Driver => mDriver;
 
     public void Start(GameWindow window)
     {
+        mUi?.StartGraphics(window);
         var (w, h) = window.WindowSize;
         // The world's views need the driver's GrimboMain, which exists only once the driver does; the
         // splash is loaded during the driver's start, so its view is registered first.
@@ -35,24 +41,27 @@ public sealed class GameFrame : IFrameHandler
 
     public void Update(float frameSeconds, in MouseState mouse)
     {
+        mUi?.Feed(mouse);
         mDriver?.Update(frameSeconds);
+        if (mDriver != null) mRoots?.Place(mDriver.WorldPosition);
         mScenes.Update(frameSeconds, mouse);
+        mUi?.Tick(frameSeconds);
     }
 
-    public void DrawView()
-    {
-        mScenes.Draw();
-        var main = mDriver?.Main;
-        if (main == null) return;
-        mFadeAlpha = main.FadeAlpha(mFadeAlpha);
-        if (mFadeAlpha > 0f) HostDraw.Rect(0, 0, GameManager.VIEW_WIDTH, GameManager.VIEW_HEIGHT, Rgba.Black.WithAlpha(mFadeAlpha));
-    }
+    public void DrawView() => mScenes.Draw();
 
     public void DrawOverlay(in ViewTransform view)
     {
-        // Crisp text is drawn over the fade, so it fades with the layer's opacity only where the view has
-        // text of its own; start-up names are diagnostics and stay readable.
         mScenes.DrawOverlay(view);
+        mUi?.Draw(view);
+        // With the scene tree, its own fade layer covers the view (texts included). Without it the scene
+        // fade is drawn here, last, so that it covers the crisp text drawn at window resolution too.
+        var main = mDriver?.Main;
+        if (main == null || mRoots != null) return;
+        mFadeAlpha = main.FadeAlpha(mFadeAlpha);
+        if (mFadeAlpha <= 0f) return;
+        var (x, y, w, h) = view.WindowRect;
+        HostDraw.Rect(x, y, w, h, Rgba.Black.WithAlpha(mFadeAlpha));
     }
 
     public void OnPause(bool paused) => mDriver?.OnApplicationPause(paused);
@@ -63,5 +72,6 @@ public sealed class GameFrame : IFrameHandler
         mDriver.OnApplicationQuit();
         DebugLogger.SetDebugMessage("quit");
         mDriver.Shutdown();
+        mUi?.Dispose();
     }
 }

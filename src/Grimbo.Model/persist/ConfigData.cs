@@ -35,6 +35,17 @@ public sealed class ConfigData
     /// <summary>Volume factor of the effect player.</summary>
     public float SeVolume => Math.Clamp(SE_Vol, 0, VOL_MAX) / VOL_DIVISOR;
 
+    // The settings screen's volume buttons; the screen shows ten cells and calls these.
+
+    /// <summary>The minus button: one level down, never below 0.</summary>
+    public static int VolumeDown(int level) => level > 0 ? level - 1 : level;
+
+    /// <summary>The plus button: one level up, never above 10.</summary>
+    public static int VolumeUp(int level) => level <= 0 ? 1 : level < VOL_MAX ? level + 1 : level;
+
+    /// <summary>Level button <paramref name="k"/> (1 to 10): sets level k, or k − 1 when it already is k.</summary>
+    public static int VolumeLevel(int level, int k) => level == k ? k - 1 : k;
+
     /// <summary>Writes the file in one replace; <paramref name="isQuit"/> counts a finished play first. Failures are logged only.</summary>
     public void saveConfig(bool isQuit)
     {

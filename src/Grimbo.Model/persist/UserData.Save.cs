@@ -96,8 +96,19 @@ public sealed partial class UserData
             return false;
         }
 
+        // What to go back to should the dungeon fail half-way through its restore.
         var before = NewRecord();
         before.Copy(this, false);
+        var dungeonBefore = new Dungeon.DungeonSaveDataPack();
+        try
+        {
+            Host.SaveDungeon(dungeonBefore);
+        }
+        catch (Exception e)
+        {
+            DebugLogger.SetDebugMessage("err LoadGame! :the current dungeon could not be kept: " + e.Message, DebugLogger.MSG_ERROR);
+            return false;
+        }
         try
         {
             Copy(record, true);
@@ -108,12 +119,25 @@ public sealed partial class UserData
         catch (Exception e)
         {
             Copy(before, false);
+            RestoreDungeon(dungeonBefore);
             Refuse(slot, bytes, e);
             return false;
         }
         finally
         {
             BeforeLoad();
+        }
+    }
+
+    void RestoreDungeon(Dungeon.DungeonSaveDataPack pack)
+    {
+        try
+        {
+            Host.LoadDungeon(pack);
+        }
+        catch (Exception e)
+        {
+            DebugLogger.SetDebugMessage("err LoadGame! :the dungeon could not be put back: " + e.Message, DebugLogger.MSG_ERROR);
         }
     }
 

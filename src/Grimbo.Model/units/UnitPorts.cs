@@ -54,7 +54,7 @@ public interface INumberView
 }
 
 /// <summary>
-/// What a unit in play asks of its brain. The stand-in below keeps units idle.
+/// What a unit in play asks of its brain (the unit AI's <c>AIEngine</c>; tests may script their own).
 /// </summary>
 public interface IUnitAI
 {
@@ -75,20 +75,6 @@ public interface IUnitAI
 
     /// <summary>A hero that has the lord in sight.</summary>
     bool IsSpottingGrimboSama { get; }
-}
-
-/// <summary>
-/// HACK: idle brain used until the unit AI state machine exists: it never moves, never sees and never
-/// attacks. It only lets units live through a battle step; replace it, do not build on it.
-/// </summary>
-public sealed class StandInAI : IUnitAI
-{
-    public void Reset() { }
-    public void doOneFrame() { }
-    public int State => 0;
-    public int AttackDir => BattleUnit.DIR_DOWN;
-    public BattleUnit? AttackTarget => null;
-    public bool IsSpottingGrimboSama => false;
 }
 
 /// <summary>

@@ -91,6 +91,24 @@ public class ConfigDataTests
         Assert.Equal(Ints(100, 1, 4, 4, 1, 1, 9), storage.Inner.Read("config.bytes"));
     }
 
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(5, 4, 6)]
+    [InlineData(10, 9, 10)]
+    public void Volume_buttons_stay_within_0_to_10(int level, int down, int up)
+    {
+        Assert.Equal(down, ConfigData.VolumeDown(level));
+        Assert.Equal(up, ConfigData.VolumeUp(level));
+    }
+
+    [Theory]
+    [InlineData(5, 3, 3)]
+    [InlineData(3, 3, 2)]   // pressing the lit top cell turns it off
+    [InlineData(1, 1, 0)]
+    [InlineData(0, 10, 10)]
+    public void A_level_button_sets_its_level_or_the_one_below(int level, int k, int expected) =>
+        Assert.Equal(expected, ConfigData.VolumeLevel(level, k));
+
     [Fact]
     public void An_unfinished_write_is_dropped_on_dispose()
     {

@@ -23,7 +23,13 @@ sealed class PickyHost : IProgressHost
 
     public void LoadDungeon(DungeonSaveDataPack pack)
     {
-        if (FailLoad) throw new InvalidOperationException("the dungeon could not be rebuilt");
+        if (FailLoad)
+        {
+            FailLoad = false;
+            // Half of it is in before the failure.
+            Inner.Dungeon.Soul = pack.Soul;
+            throw new InvalidOperationException("the dungeon could not be rebuilt");
+        }
         Inner.LoadDungeon(pack);
     }
 
@@ -260,6 +266,7 @@ public class UserDataSaveTests
         foreach (bool failLate in (bool[])[false, true])
         {
             var host = new PickyHost { RefuseCheck = !failLate, FailLoad = failLate };
+            host.Inner.Dungeon.Soul = 55;
             var u = NewGame(storage, host);
             PlaySome(u);
             var tracker = u.MissionEngine;
@@ -268,6 +275,7 @@ public class UserDataSaveTests
             Assert.False(u.loadGame(9));
             Assert.Equal(before, SaveData.ToJson(u));
             Assert.Same(tracker, u.MissionEngine);
+            Assert.Equal(55, host.Inner.Dungeon.Soul);
             Assert.Equal(1, log.Count("err LoadGame! :"));
         }
     }

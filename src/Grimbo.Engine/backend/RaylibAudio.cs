@@ -1,0 +1,136 @@
+using Grimbo.Engine.Audio;
+using Raylib_cs;
+
+namespace Grimbo.Engine.Backend;
+
+/// <summary>
+/// The two audio players over Raylib: effects as one-shots (a few aliases per clip so that they can
+/// overlap), music and jingles streamed. Without an audio device it stays silent and says so once;
+/// clips that fail to load play nothing.
+/// </summary>
+public sealed class RaylibAudio : IAudioDevice, IDisposable
+{
+    const int VOICES = 4;
+
+    sealed class Clip
+    {
+        public string Path = "";
+        public Sound Sound;
+        public Sound[] Voices = Array.Empty<Sound>();
+        public int Next;
+        public Music Music;
+        public bool MusicLoaded;
+    }
+
+    readonly List<Clip?> mClips = new() { null };
+    readonly bool mReady;
+    Clip? mMusic;
+    float mMusicVolume = 1f, mEffectVolume = 1f;
+
+    public Action<string>? Log { get; set; }
+
+    public RaylibAudio(Action<string>? log)
+    {
+        Log = log;
+        Raylib.InitAudioDevice();
+        mReady = Raylib.IsAudioDeviceReady();
+        if (!mReady) Log?.Invoke("audio: no audio device, the game runs silently");
+    }
+
+    public bool IsAvailable => mReady;
+
+    public AudioClip Load(string path)
+    {
+        var clip = new Clip { Path = path };
+        mClips.Add(clip);
+        var id = new AudioClip(mClips.Count - 1, System.IO.Path.GetFileNameWithoutExtension(path));
+        if (!mReady) return id;
+        if (!File.Exists(path))
+        {
+            Log?.Invoke("file not found :" + path);
+            return id;
+        }
+        clip.Sound = Raylib.LoadSound(path);
+        // An alias of an invalid sound crashes the process: only valid sounds get voices.
+        if (Raylib.IsSoundValid(clip.Sound))
+        {
+            clip.Voices = new Sound[VOICES];
+            clip.Voices[0] = clip.Sound;
+            for (int i = 1; i < VOICES; i++) clip.Voices[i] = Raylib.LoadSoundAlias(clip.Sound);
+        }
+        else Log?.Invoke("audio: cannot play " + path);
+        return id;
+    }
+
+    Clip? Get(AudioClip c) => c.Id > 0 && c.Id < mClips.Count ? mClips[c.Id] : null;
+
+    public void PlayOneShot(AudioClip clip)
+    {
+        var c = Get(clip);
+        if (!mReady || c == null || c.Voices.Length == 0 || mEffectVolume <= 0f) return;
+        var v = c.Voices[c.Next];
+        c.Next = (c.Next + 1) % c.Voices.Length;
+        Raylib.SetSoundVolume(v, mEffectVolume);
+        Raylib.PlaySound(v);
+    }
+
+    public void PlayMusic(AudioClip clip, bool loop)
+    {
+        StopMusic();
+        var c = Get(clip);
+        if (!mReady || c == null || !File.Exists(c.Path)) return;
+        if (!c.MusicLoaded)
+        {
+            c.Music = Raylib.LoadMusicStream(c.Path);
+            c.MusicLoaded = true;
+            if (!Raylib.IsMusicValid(c.Music)) Log?.Invoke("audio: cannot stream " + c.Path);
+        }
+        if (!Raylib.IsMusicValid(c.Music)) return;
+        c.Music.Looping = loop;
+        Raylib.SetMusicVolume(c.Music, mMusicVolume);
+        Raylib.PlayMusicStream(c.Music);
+        mMusic = c;
+    }
+
+    public void StopMusic()
+    {
+        if (mMusic != null && mReady) Raylib.StopMusicStream(mMusic.Music);
+        mMusic = null;
+    }
+
+    public float MusicVolume
+    {
+        get => mMusicVolume;
+        set
+        {
+            mMusicVolume = Math.Clamp(value, 0f, 1f);
+            if (mMusic != null && mReady) Raylib.SetMusicVolume(mMusic.Music, mMusicVolume);
+        }
+    }
+
+    public float EffectVolume
+    {
+        get => mEffectVolume;
+        set => mEffectVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public void Update()
+    {
+        if (mMusic != null && mReady) Raylib.UpdateMusicStream(mMusic.Music);
+    }
+
+    public void Dispose()
+    {
+        if (!mReady) return;
+        StopMusic();
+        foreach (var c in mClips)
+        {
+            if (c == null) continue;
+            for (int i = 1; i < c.Voices.Length; i++) Raylib.UnloadSoundAlias(c.Voices[i]);
+            if (Raylib.IsSoundValid(c.Sound)) Raylib.UnloadSound(c.Sound);
+            if (c.MusicLoaded && Raylib.IsMusicValid(c.Music)) Raylib.UnloadMusicStream(c.Music);
+        }
+        mClips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}
