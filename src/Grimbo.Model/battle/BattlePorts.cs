@@ -24,6 +24,12 @@ public interface IBattleHost
 
     /// <summary>The missions hear that a won battle ended.</summary>
     void OnBattleEnd();
+
+    /// <summary>A small shake of the screen.</summary>
+    void StartShake();
+
+    /// <summary>The unit the player has selected, if any.</summary>
+    BattleUnit? SelectedUnit { get; }
 }
 
 /// <summary>
@@ -45,33 +51,6 @@ public interface IBattleView
     void AreaUnlocked(int delay);
 }
 
-/// <summary>An attack in flight as the stage advances it, once per world sub-step.</summary>
-public interface IAttackInFlight
-{
-    bool IsAlive { get; }
-    void doOneFrame();
-}
-
-/// <summary>
-/// Turns decisions into attacks and effects: a unit's attack with a skill, an area skill, a lord power's
-/// blow on a unit, and an attack of a skill aimed at a point (hellfire). What it makes and wants
-/// advanced it pushes into the stage's attack list (<see cref="StageEngine.pushAttackList"/>).
-/// </summary>
-public interface IAttackLauncher
-{
-    /// <summary>A unit launches its attack (a skill id, or −1 for a plain attack).</summary>
-    void CreateAttack(StageEngine eng, BattleUnit unit, int skill);
-
-    /// <summary>A skill's effect on the units around <paramref name="unit"/>.</summary>
-    void SkillAreaEffect(StageEngine eng, int skill, BattleUnit unit, bool isPlayerSkill);
-
-    /// <summary>An attack of <paramref name="skill"/> without an attacker at pixel (px, py), starting after <paramref name="delay"/> steps.</summary>
-    void CreateAttackAt(StageEngine eng, int skill, int px, int py, int delay);
-
-    /// <summary>A lord power's effect (damage, healing, status) on one unit.</summary>
-    void ApplyPower(StageEngine eng, GrimboPower power, BattleUnit unit);
-}
-
 public sealed class NullBattleHost : IBattleHost
 {
     public int GameMode { get; set; }
@@ -84,6 +63,9 @@ public sealed class NullBattleHost : IBattleHost
     public void FocusToUnit(BattleUnit unit) => Focus.Add(unit);
     public void RaiseEventTrigger(int trigger, int sub) => Triggers.Add((trigger, sub));
     public void OnBattleEnd() => BattleEnds++;
+    public int Shakes { get; private set; }
+    public void StartShake() => Shakes++;
+    public BattleUnit? SelectedUnit { get; set; }
 }
 
 public sealed class NullBattleView : IBattleView
@@ -93,17 +75,4 @@ public sealed class NullBattleView : IBattleView
     public void PowerCast(GrimboPower power, BattleUnit? target, int mx, int my) { }
     public void ResultOpened(bool won) { }
     public void AreaUnlocked(int delay) { }
-}
-
-/// <summary>
-/// No combat rules attached: decisions to attack and power blows are dropped. Only for runs before the
-/// attack rules are wired in.
-/// </summary>
-public sealed class NullAttackLauncher : IAttackLauncher
-{
-    public static readonly NullAttackLauncher Instance = new();
-    public void CreateAttack(StageEngine eng, BattleUnit unit, int skill) { }
-    public void SkillAreaEffect(StageEngine eng, int skill, BattleUnit unit, bool isPlayerSkill) { }
-    public void CreateAttackAt(StageEngine eng, int skill, int px, int py, int delay) { }
-    public void ApplyPower(StageEngine eng, GrimboPower power, BattleUnit unit) { }
 }

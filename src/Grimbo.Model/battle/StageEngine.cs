@@ -1,3 +1,4 @@
+using Grimbo.Model.AI;
 using Grimbo.Model.Core;
 using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
@@ -15,7 +16,7 @@ namespace Grimbo.Model.Battle;
 /// fixed step; in battle it decides when the wave is won or lost, pays the rewards, ranks the units
 /// after a stage, and carries out the lord's powers.
 /// </summary>
-public sealed partial class StageEngine : IStageEngine, IBattleStage
+public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
 {
     public const int BATTLE_NONE = 0;
     /// <summary>Declared with the states; no rule enters it.</summary>
@@ -64,7 +65,7 @@ public sealed partial class StageEngine : IStageEngine, IBattleStage
     readonly GameMap<BattleUnit?> mEnemyMap = new(null, W, H);
     readonly WaveEngine mWaveEngine;
     DungeonState mDungeon;
-    List<IAttackInFlight> mAttackList = [];
+    List<Attack> mAttackList = [];
     List<BattleUnit> mRankingList = [];
     List<int> mAchievementsList = [];
     readonly List<BattleUnit> mPowerTargets = [];
@@ -95,7 +96,7 @@ public sealed partial class StageEngine : IStageEngine, IBattleStage
     // ---- ports -------------------------------------------------------------------------------
 
     public IBattleView View { get; set; } = NullBattleView.Instance;
-    public IAttackLauncher Launcher { get; set; } = NullAttackLauncher.Instance;
+    public ICombatView CombatView { get; set; } = NullCombatView.Instance;
     public IBattleReport Report { get; set; } = NullBattleReport.Instance;
     public INumberView Numbers { get; set; } = NullNumberView.Instance;
     public IBattleHost Host => mHost;
@@ -111,21 +112,27 @@ public sealed partial class StageEngine : IStageEngine, IBattleStage
     public WaveEngine getWaveEngine() => mWaveEngine;
     public int getBattleState() => mBattleState;
     public int StateCounter => mStateCounter;
-    public IReadOnlyList<IAttackInFlight> AttackList => mAttackList;
+    public IReadOnlyList<Attack> AttackList => mAttackList;
     public IReadOnlyList<BattleUnit> RankingList => mRankingList;
     public IReadOnlyList<int> AchievementsList => mAchievementsList;
 
     public BattleUnit? getPlayerMap(int x, int y) => mPlayerMap.getMap(x, y);
     public BattleUnit? getEnemyMap(int x, int y) => mEnemyMap.getMap(x, y);
 
-    public void pushAttackList(IAttackInFlight atk) => mAttackList.Add(atk);
+    public void pushAttackList(Attack atk) => mAttackList.Add(atk);
+
+    /// <summary>A small shake of the screen (a heavy blow).</summary>
+    public void StartShake() => mHost.StartShake();
+
+    /// <summary>The unit the player has selected (its AI traces go to the debug log).</summary>
+    public BattleUnit? SelectedUnit => mHost.SelectedUnit;
 
     public void RaiseEventTrigger(int trigger) => mHost.RaiseEventTrigger(trigger, 0);
 
-    public void CreateAttack(BattleUnit unit, int skill) => Launcher.CreateAttack(this, unit, skill);
+    public void CreateAttack(BattleUnit unit, int skill) => AttackFactory.CreateAttack(unit, skill, this);
 
     public void SkillAreaEffect(int skill, BattleUnit unit, bool isPlayerSkill) =>
-        Launcher.SkillAreaEffect(this, skill, unit, isPlayerSkill);
+        Damage.skill_AreaEffect(skill, unit, this, isPlayerSkill);
 
     public bool isStageClear() => mWaveEngine.isStageClear(this);
 
@@ -241,7 +248,7 @@ public sealed partial class StageEngine : IStageEngine, IBattleStage
         for (int i = mAttackList.Count - 1; i >= 0; i--)
         {
             var a = mAttackList[i];
-            if (a.IsAlive) a.doOneFrame();
+            if (a.IsAlive) a.doOneFrame(this);
             else mAttackList.RemoveAt(i);
         }
     }
@@ -397,7 +404,7 @@ public sealed partial class StageEngine : IStageEngine, IBattleStage
                     int x = tx + HellfireCells[k].Dx, y = ty + HellfireCells[k].Dy;
                     // Cells off the grid or in rock are skipped but keep their place in the timing.
                     if (x < 0 || y < 0 || x >= W || y >= H || !map.isWalkable(x, y, false)) continue;
-                    Launcher.CreateAttackAt(this, HELLFIRE_SKILL, x * DungeonMap.CHIPSIZE, y * DungeonMap.CHIPSIZE, HELLFIRE_DELAY * k);
+                    AttackFactory.CreateAttack(HELLFIRE_SKILL, x * DungeonMap.CHIPSIZE, y * DungeonMap.CHIPSIZE, HELLFIRE_DELAY * k, this);
                 }
                 View.PowerCast(rec, target, -1, -1);
                 break;
@@ -426,7 +433,7 @@ public sealed partial class StageEngine : IStageEngine, IBattleStage
                     if (GameMath.Dist(u.getPosX(), u.getPosY(), target.getPosX(), target.getPosY()) <= POWER_RADIUS)
                         mPowerTargets.Add(u);
                 }
-                foreach (var u in mPowerTargets) Launcher.ApplyPower(this, rec, u);
+                foreach (var u in mPowerTargets) _ = new Damage(power, u, this);
                 mPowerTargets.Clear();
                 View.PowerCast(rec, target, -1, -1);
                 break;

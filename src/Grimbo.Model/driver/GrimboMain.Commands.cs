@@ -1,3 +1,4 @@
+using Grimbo.Model.AI;
 using Grimbo.Model.Battle;
 using Grimbo.Model.Data;
 using Grimbo.Model.Dungeon;
@@ -271,7 +272,10 @@ public sealed partial class GrimboMain
         var old = Selected;
         if (old != null) Flag(old, false, 6);
         SelectedUnit = u;
-        if (u != null) Flag(u, false, 6);
+        if (u == null) return;
+        // The card shows the unit's reach and sight on the map.
+        (u.getAIEngine() as AIEngine)?.createDisplayMaps();
+        Flag(u, false, 6);
     }
 
     /// <summary>Ends the selection; in the creation mode a preview is dropped and an unfinished move undone.</summary>
