@@ -73,6 +73,9 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
     public int mBattleState = BATTLE_NONE;
     public int mStateCounter;
 
+    /// <summary>The end-of-battle event was offered in this battle (once per won wave, also after the developer shortcut).</summary>
+    bool mIsEndEventRaised;
+
     /// <summary>Experience still to be paid to the lord after a won wave.</summary>
     public int RewardExp { get; set; }
 
@@ -170,6 +173,7 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
                 mWaveEngine.init(this);
                 mBattleState = BATTLE_MAIN;
                 mStateCounter = 0;
+                mIsEndEventRaised = false;
                 mDungeon.StartBattleMode(this);
                 mWaveEngine.createEnemyWave(this);
                 break;
@@ -279,7 +283,7 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
                     break;
                 }
                 mStateCounter++;
-                if (mStateCounter == END_EVENT_STEP) mHost.RaiseEventTrigger(TRIGGER_STAGE_CLEAR, 0);
+                if (mStateCounter == END_EVENT_STEP) RaiseEndEvent();
                 if (mStateCounter >= END_WAIT_STEPS) setBattleState(BATTLE_END);
                 break;
             case BATTLE_GAMEOVER_WAIT:
@@ -318,9 +322,16 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
     /// <summary>Developer shortcut: the wave counts as won at once (the end event is offered now).</summary>
     public void debug_StageClear()
     {
-        mHost.RaiseEventTrigger(TRIGGER_STAGE_CLEAR, 0);
+        RaiseEndEvent();
         mBattleState = BATTLE_END_WAIT;
         mStateCounter = 0;
+    }
+
+    void RaiseEndEvent()
+    {
+        if (mIsEndEventRaised) return;
+        mIsEndEventRaised = true;
+        mHost.RaiseEventTrigger(TRIGGER_STAGE_CLEAR, 0);
     }
 
     public void debug_GameOver() => setBattleState(BATTLE_GAMEOVER_WAIT);
