@@ -99,8 +99,11 @@ public class AISightMap : GameMap<int>
         {
             var (ddx, ddy) = GameMath.RandomDir(i);
             int nx = x + ddx, ny = y + ddy;
-            // The arrival cost of this cell (not s2) decides whether a neighbour is worth another visit.
-            if (mDmap!.isWalkable(nx, ny, mUnit.IsFlying) && getMap(nx, ny) > s) Walk(nx, ny, s2);
+            // Only a cheaper arrival is worth a visit. (Entering a cell already reached at a cost between
+            // this cell's and s2 can reach nothing new and lower no cost: that cell's own, cheaper walk has
+            // already been everywhere this one could go. Skipping it keeps the result and the order of
+            // first visits, which break ties, exactly as they are, and keeps open halls from blowing up.)
+            if (getMap(nx, ny) > s2 && mDmap!.isWalkable(nx, ny, mUnit.IsFlying)) Walk(nx, ny, s2);
         }
     }
 

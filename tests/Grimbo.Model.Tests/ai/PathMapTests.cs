@@ -109,6 +109,8 @@ public class PathMapTests
     [Theory]
     [InlineData(0, 8)]   // left first
     [InlineData(1, 12)]  // right first
+    [InlineData(2, 12)]  // up (a wall here), then right
+    [InlineData(3, 12)]  // down (a wall here), then right
     public void Equally_near_unknown_cells_are_decided_by_the_shuffled_order(int order, int expectedX)
     {
         var st = new MapStage(MapFixture.OpenRows(5, 5));
