@@ -25,10 +25,19 @@ public sealed class EventMessageWindow
     public event Action<bool>? OpenChanged;
 
     /// <summary>
-    /// The engine whose state the window shows: its own while that runs, else the first running one
-    /// (a tutorial called from the story first).
+    /// The engine whose state the window shows and whose event takes the next tap: a tutorial called
+    /// from inside another event first (it lies on top), then the window's own engine, then the
+    /// first running one.
     /// </summary>
-    public EventScriptEngine? Shown => Owner is { IsActive: true } ? Owner : FirstActive();
+    public EventScriptEngine? Shown
+    {
+        get
+        {
+            foreach (var t in sOrder)
+                if (mEngines(t) is { IsActive: true, IsInterrupt: true } e) return e;
+            return Owner is { IsActive: true } ? Owner : FirstActive();
+        }
+    }
 
     static readonly EventScriptEngine.eEventType[] sOrder =
     [
@@ -62,20 +71,31 @@ public sealed class EventMessageWindow
         OpenChanged?.Invoke(false);
     }
 
-    /// <summary>The OK button: the next line of the shown event, or the window closes when nothing waits for a tap.</summary>
+    /// <summary>
+    /// The OK button: the shown event's next line runs. The window stays while some event still runs
+    /// and closes when none does, or when nothing was waiting for a tap (an event counting steps
+    /// brings the window back when it next needs one). True when the tap ran a line.
+    /// </summary>
     public bool Ok()
     {
-        if (Owner != null && Owner.CheckEventTrigger(EventScript.SCP_NEXT)) return KeepOrClose();
-        var e = FirstActive();
-        if (e != null && e.CheckEventTrigger(EventScript.SCP_NEXT)) return KeepOrClose();
-        Close();
-        return false;
-    }
-
-    bool KeepOrClose()
-    {
+        // Only an engine that waits for the tap takes it: a tutorial that the tapped line has just
+        // called keeps its first page for the next tap.
+        var e = Shown is { IsWaitingTap: true } shown ? shown : FirstWaitingTap();
+        if (e == null)
+        {
+            Close();
+            return false;
+        }
+        e.CheckEventTrigger(EventScript.SCP_NEXT);
         if (FirstActive() == null) Close();
         return true;
+    }
+
+    EventScriptEngine? FirstWaitingTap()
+    {
+        foreach (var t in sOrder)
+            if (mEngines(t) is { IsWaitingTap: true } e) return e;
+        return null;
     }
 
     /// <summary>The skip button: the owner's event and every other running one are skipped, then the window closes.</summary>

@@ -275,8 +275,8 @@ public sealed class EventScriptEngine : IEventScriptEngine
         switch (com)
         {
             case EventScript.SCP_FACE:
-                SetFaceID(val);
-                SetCharaName(val);
+                // One operand names both the portrait and the name.
+                if (Speaker(val) is { } speaker) (FaceID, CharaName) = speaker;
                 break;
             case EventScript.SCP_TEXT:
             case EventScript.SCP_EMOTE:
