@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Grimbo.Model.Driver;
 
@@ -28,7 +29,8 @@ public sealed class AnalyticsLog : IAnalytics
     public static string Line(DateTimeOffset time, string eventName, string parameterName, int value)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        // Readable in a text editor: only what JSON itself needs is escaped (quotes, backslashes, controls).
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("time", time.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz"));

@@ -192,7 +192,7 @@ public sealed class MissionEngine : IMissionTracker
                 if (--line.OpenIn > 0) continue;
                 line.OpenIn = -1;
                 if (line.Present > 0) AchieveMission(line.Mission.ID, line.Present);
-                continue;
+                if (!mLines.Contains(line)) continue;
             }
             if (line.DoneFor < 0)
             {
