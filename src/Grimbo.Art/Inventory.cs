@@ -93,6 +93,12 @@ public static class Inventory
 
     private static int[] R(int from, int to) => [.. Enumerable.Range(from, to - from + 1)];
 
+    /// <summary>
+    /// Face ids: monsters 0..15, heroes 40..51 and traps 60..70 (as the unit tables give them), and the
+    /// fixed speaker faces 20 (the little devil), 27 (the stranger, "？？？") and 33 (the zombie).
+    /// </summary>
+    public static readonly int[] Faces = [.. R(0, 15), 20, 27, 33, .. R(40, 51), .. R(60, 70)];
+
     /// <summary>Sprite list → the indices the code draws from it.</summary>
     public static IReadOnlyDictionary<string, int[]> SpriteLists { get; } = new Dictionary<string, int[]>(StringComparer.Ordinal)
     {
@@ -115,11 +121,11 @@ public static class Inventory
         ["IconSprite/element"] = R(0, 3),
         ["IconSprite/skill"] = R(0, 89),
         ["IconSprite/effect"] = R(0, 26),
-        ["IconSprite/miniFace"] = R(0, 39),
+        ["IconSprite/miniFace"] = Faces,
         ["IconSprite/love"] = R(0, 10),
         ["IconSprite/research"] = R(0, 10),
         ["GUI/ElementIcon"] = R(0, 3),
-        ["GUI/CharaFace/mFace"] = R(0, 39),
+        ["GUI/CharaFace/mFace"] = Faces,
         ["GUI/CharaFace/mIcons"] = [0, 2, 3, 4],
     };
 

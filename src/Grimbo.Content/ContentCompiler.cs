@@ -36,7 +36,21 @@ public sealed class ContentCompiler
         var files = Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories)
             .Where(f => SourceExtensions.Contains(Path.GetExtension(f)))
             .OrderBy(f => f, StringComparer.Ordinal);
-        foreach (var f in files) c.AddSource(f, File.ReadAllText(f));
+        var utf8 = new System.Text.UTF8Encoding(false, true);
+        foreach (var f in files)
+        {
+            string text;
+            try
+            {
+                text = utf8.GetString(File.ReadAllBytes(f));
+            }
+            catch (System.Text.DecoderFallbackException)
+            {
+                c.Diag.Error(f, 0, 0, "not UTF-8 text (save the file as UTF-8)");
+                continue;
+            }
+            c.AddSource(f, text);
+        }
         c.Compile();
         return c;
     }

@@ -8,6 +8,7 @@ public static class CommandTable
     public static readonly IReadOnlyList<ICommand> All =
     [
         new VersionCommand(),
+        new HeadlessCommand(),
         new DataCommand(),
         new ArtCommand(),
         new GalleryCommand(),

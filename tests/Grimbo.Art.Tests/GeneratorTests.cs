@@ -92,3 +92,42 @@ public sealed class GeneratorTests
         Assert.Equal("X/side", l.Frames[^1].Parts.Last().Sprite);
     }
 }
+
+public sealed class SoundTests
+{
+    [Fact]
+    public void Looping_tunes_last_whole_bars_and_jingles_end()
+    {
+        // 8 bars of 4/4 at 120 beats per minute are 16 s exactly; the loop must not add a ringing tail.
+        var loop = Audio.Tune.Render("T", "t.txt", "tempo 120\nloop\nvoice square : l1 c c c c c c c c\n");
+        Assert.True(loop.Loop);
+        Assert.Equal(16 * Audio.Sound.Rate, loop.Samples.Length);
+        var once = Audio.Tune.Render("J", "j.txt", "tempo 120\nvoice triangle : l4 c e g r\n");
+        Assert.False(once.Loop);
+        Assert.InRange(once.Samples.Length, Audio.Sound.Rate * 1.3, Audio.Sound.Rate * 2.1);
+    }
+
+    [Theory]
+    [InlineData("tempo 120\nvoice kazoo : c\n", "voice needs a wave")]
+    [InlineData("tempo 120\nvoice square : c x\n", "unexpected 'x'")]
+    [InlineData("tempo 120\nvoice square c d\n", "needs ':'")]
+    public void Broken_tunes_name_the_line(string text, string reason)
+    {
+        var e = Assert.Throws<ArtSourceException>(() => Audio.Tune.Render("T", "art/tunes/T.txt", text));
+        Assert.StartsWith("art/tunes/T.txt(2): error:", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Wav_header_describes_16_bit_mono_pcm()
+    {
+        var wav = Audio.Wav.Encode([0, 1000, -1000], Audio.Sound.Rate);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(44 + 6, wav.Length);
+        Assert.Equal(1, BitConverter.ToInt16(wav, 20));    // PCM
+        Assert.Equal(1, BitConverter.ToInt16(wav, 22));    // mono
+        Assert.Equal(Audio.Sound.Rate, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(16, BitConverter.ToInt16(wav, 34));
+        Assert.Equal(-1000, BitConverter.ToInt16(wav, 48));
+    }
+}

@@ -26,6 +26,32 @@ public sealed class InventoryTests(ArtFixture art)
     }
 
     [Fact]
+    public void Every_sprite_index_the_code_draws_exists()
+    {
+        var missing = new List<string>();
+        foreach (var (list, indices) in Inventory.SpriteLists)
+        {
+            if (!_o.Lists.TryGetValue(list, out var l)) { missing.Add(list + " (whole list)"); continue; }
+            foreach (int i in indices)
+                if (i >= l.Count || l[i] is null) missing.Add(list + "/" + i);
+        }
+        Assert.True(missing.Count == 0, "missing sprites: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void Every_sound_id_has_a_clip_and_jingles_are_short()
+    {
+        foreach (var id in Inventory.SoundEffects.Concat(Inventory.Music))
+        {
+            var s = _o.Sounds.Find(x => x.Name == id);
+            Assert.True(s is not null, $"no clip for {id}");
+            Assert.True(s!.Samples.Length > 0 && s.Samples.Any(v => Math.Abs((int)v) > 3000), $"{id} is silent");
+        }
+        foreach (var id in Inventory.SoundEffects)
+            Assert.True(_o.Sounds.Find(x => x.Name == id)!.Samples.Length < Audio.Sound.Rate * 3, $"{id} is too long for an effect");
+    }
+
+    [Fact]
     public void Every_part_names_a_sprite_of_its_atlas()
     {
         foreach (var s in _o.Sets)

@@ -3,6 +3,7 @@ using Grimbo.Model.Data;
 namespace Grimbo.Content.Tests;
 
 /// <summary>The content under content/ compiles, round-trips, and gives the game every table it needs.</summary>
+[Collection("DebugLog")]
 public class ShippedContentTests
 {
     static readonly Lazy<ContentCompiler> Compiled = new(() => ContentCompiler.FromSources(Support.ShippedSources()));

@@ -36,3 +36,7 @@ static class Support
 
     public static SourceText Src(string path, string text, Diagnostics diag) => new(path, text, diag);
 }
+
+/// <summary>Tests that load data (and so write to the process-wide log) or swap the log's sink run one at a time.</summary>
+[CollectionDefinition("DebugLog")]
+public sealed class DebugLogCollection;

@@ -23,7 +23,3 @@ public static class Wav
     }
 }
 
-public static class SoundBank
-{
-    public static List<Sound> Build(string sourceDir) => [];
-}

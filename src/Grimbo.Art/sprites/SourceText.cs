@@ -8,7 +8,7 @@ public readonly record struct SourceLine(string File, int Number, string[] Token
 
 public static class SourceText
 {
-    /// <summary>Splits a definition into lines of tokens; '#' starts a comment unless it begins a colour.</summary>
+    /// <summary>Splits a definition into lines of tokens; "# " starts a comment.</summary>
     public static IEnumerable<SourceLine> Lines(string file, string text)
     {
         int n = 0;
@@ -19,9 +19,11 @@ public static class SourceText
             int cut = -1;
             for (int i = 0; i < line.Length; i++)
             {
+                // A comment is a '#' standing alone (a word of its own); "#a0b0c0" and "#..#" are values.
                 if (line[i] != '#') continue;
-                bool colour = i + 1 < line.Length && Uri.IsHexDigit(line[i + 1]) && (i == 0 || line[i - 1] is ' ' or '=' or '\t');
-                if (!colour) { cut = i; break; }
+                bool starts = i == 0 || line[i - 1] is ' ' or '\t';
+                bool ends = i + 1 >= line.Length || line[i + 1] is ' ' or '\t';
+                if (starts && ends) { cut = i; break; }
             }
             if (cut >= 0) line = line[..cut];
             int indent = line.Length - line.TrimStart().Length;

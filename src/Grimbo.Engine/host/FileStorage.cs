@@ -34,14 +34,17 @@ public sealed class FileStorage
         }
     }
 
-    /// <summary>Replaces the file atomically. Throws <see cref="IOException"/> when the disk refuses; the old file is then untouched.</summary>
+    /// <summary>
+    /// Replaces the file atomically. Throws <see cref="IOException"/> when the disk refuses (full, read-only,
+    /// no permission); the old file is then untouched.
+    /// </summary>
     public void Write(string name, ReadOnlySpan<byte> bytes)
     {
         string path = PathOf(name);
-        Directory.CreateDirectory(mRoot);
         string temp = path + ".tmp";
         try
         {
+            Directory.CreateDirectory(mRoot);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
@@ -49,16 +52,17 @@ public sealed class FileStorage
             }
             File.Move(temp, path, overwrite: true);
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try
             {
-                File.Delete(temp);
+                if (File.Exists(temp)) File.Delete(temp);
             }
-            catch (IOException)
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
+                // The temporary is left; the next write replaces it.
             }
-            throw;
+            throw e as IOException ?? new IOException("cannot write " + path + ": " + e.Message, e);
         }
     }
 

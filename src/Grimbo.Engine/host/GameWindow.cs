@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Grimbo.Engine.Host;
@@ -11,8 +12,10 @@ public sealed class GameWindow
 {
     readonly HostConfig mConfig;
     RenderTexture2D mTarget;
-    bool mQuitRequested;
+    volatile bool mQuitRequested;
     bool mMinimised;
+    bool mFocused;
+    bool mPaused;
 
     public GameWindow(HostConfig config) => mConfig = config;
 
@@ -36,18 +39,33 @@ public sealed class GameWindow
     /// <summary>Opens the window, runs frames until it closes, and returns the process exit code.</summary>
     public int Run(IFrameHandler handler)
     {
+        // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        if (!HasDisplay())
+        {
+            // Raylib cannot recover from a failed start (it crashes), so look before opening.
+            mConfig.Log?.Invoke("window: no display (DISPLAY names no X server and WAYLAND_DISPLAY is unset)");
+            Console.Error.WriteLine($"{mConfig.Title}: no display to open a window on; on a machine without one, use xvfb-run");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Start(mConfig.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int scale = Math.Max(1, mConfig.PreferredScale);
-        Raylib.InitWindow(mConfig.ViewWidth * scale, mConfig.ViewHeight * scale, mConfig.Title);
+        var (w0, h0) = mConfig.WindowSize ?? (mConfig.ViewWidth * scale, mConfig.ViewHeight * scale);
+        Raylib.InitWindow(w0, h0, mConfig.Title);
+        RaylibLog.Flush();
         if (!Raylib.IsWindowReady())
         {
+            // Nothing was opened, so nothing may be closed either (closing a window that never opened crashes).
             mConfig.Log?.Invoke("window: could not open a window (is a display available?)");
+            Console.Error.WriteLine($"{mConfig.Title}: could not open a window (is a display available? on a machine without one, use xvfb-run)");
             return 1;
         }
         try
         {
-            FitToMonitor(scale);
+            if (mConfig.WindowSize == null) FitToMonitor(scale);
             Raylib.SetWindowMinSize(mConfig.ViewWidth / 2, mConfig.ViewHeight / 2);
             // Escape is not a way out of the game; the close button and the menus are.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -63,10 +81,11 @@ public sealed class GameWindow
             {
                 if (mConfig.Frames >= 0 && FrameCount >= mConfig.Frames) break;
                 bool last = mConfig.Frames >= 0 && FrameCount == mConfig.Frames - 1;
-                if (!RunFrame(handler, last && mConfig.ScreenshotPath != null, ref screenshotOk)) break;
+                RunFrame(handler, last && mConfig.ScreenshotPath != null, ref screenshotOk);
                 FrameCount++;
             }
             handler.OnQuit();
+            RaylibLog.Flush();
             return screenshotOk ? 0 : 1;
         }
         finally
@@ -76,13 +95,54 @@ public sealed class GameWindow
         }
     }
 
-    bool RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
+    /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
+    public static bool HasDisplay()
     {
-        bool minimised = Raylib.IsWindowMinimized();
-        if (minimised != mMinimised)
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        // A DISPLAY left over from another session (an ssh login without forwarding) names no server.
+        // Only a local display (":N" or "unix:N") can be checked, by its socket; Xlib must not be touched
+        // before the window library starts it.
+        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(?:unix)?:(\d+)(?:\.\d+)?$");
+        if (!m.Success) return true;
+        string socket = "/tmp/.X11-unix/X" + m.Groups[1].Value;
+        try
         {
-            mMinimised = minimised;
-            handler.OnPause(minimised);
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        mQuitRequested = true;
+    }
+
+    void RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
+    {
+        RaylibLog.Flush();
+        // F11 or Alt+Enter: the view fills the screen (or comes back to its window).
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+
+        // Minimising, or losing the focus after having had it, sends the game to the background.
+        mMinimised = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) mFocused = true;
+        // A window that never had the focus (a display without a window manager) is not in the background.
+        bool paused = mMinimised || (mFocused && !focused);
+        if (paused != mPaused)
+        {
+            mPaused = paused;
+            handler.OnPause(paused);
         }
 
         Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -104,7 +164,6 @@ public sealed class GameWindow
         handler.DrawOverlay(Transform);
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
         Raylib.EndDrawing();
-        return true;
     }
 
     MouseState ReadMouse()

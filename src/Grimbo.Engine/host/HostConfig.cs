@@ -12,6 +12,9 @@ public sealed class HostConfig
     /// <summary>The window opens at this integer scale of the view, or the largest one that fits the screen.</summary>
     public int PreferredScale { get; init; } = 2;
 
+    /// <summary>Opens the window at exactly this many pixels instead; the view is fitted inside with bars.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     public int TargetFps { get; init; } = 30;
 
     /// <summary>Run this many frames, then quit through the normal quit path; negative runs until the window closes.</summary>

@@ -23,6 +23,9 @@ public sealed class DesktopOptions
     public string? SaveDir { get; set; }
     public bool Verbose { get; set; }
 
+    /// <summary>Window size in pixels instead of the view's integer scale; null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
     /// <summary>Show the platform layer's test scenes instead of the game.</summary>
     public bool Demo { get; set; }
 
@@ -40,6 +43,7 @@ public sealed class DesktopOptions
         new("--screenshot", "PATH", "write the last frame as PNG to PATH before quitting", (o, v) => o.ScreenshotPath = RequirePng(v)),
         new("--seed", "S", "seed the game's random numbers with S, for a run that can be repeated", (o, v) => o.Seed = ParseSeed(v)),
         new("--save-dir", "DIR", "keep saves, settings and the log in DIR instead of the standard folders", (o, v) => o.SaveDir = v),
+        new("--window", "WxH", "open the window at W by H pixels (the view is fitted with black bars)", (o, v) => o.WindowSize = ParseSize(v)),
         new("--verbose", null, "also write the log to standard error", (o, _) => o.Verbose = true),
         new("--demo", null, "show the test scenes of the platform layer (window, texts, buttons, animation, fade)", (o, _) => o.Demo = true),
         new("--bench-draw", "N", "draw N animated sprites with text through our layer and bare, print the frame times", (o, v) => o.BenchDraw = ParseInt(v, "--bench-draw", 1)),
@@ -98,6 +102,17 @@ public sealed class DesktopOptions
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
             throw new OptionException($"option '{name}' needs a whole number of at least {min}, not '{v}'");
         return n;
+    }
+
+    static (int, int) ParseSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
+            w is >= 144 and <= 16384 && h is >= 244 and <= 16384)
+            return (w, h);
+        throw new OptionException($"option '--window' needs a size like 800x1000 (at least 144x244), not '{v}'");
     }
 
     static ulong ParseSeed(string v)

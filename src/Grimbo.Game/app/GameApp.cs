@@ -63,6 +63,7 @@ public static class GameApp
             var window = new GameWindow(new HostConfig
             {
                 Frames = options.Frames,
+                WindowSize = options.WindowSize,
                 ScreenshotPath = options.ScreenshotPath,
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });

@@ -48,22 +48,20 @@ public sealed class GameFrame : IFrameHandler
         mUi?.Tick(frameSeconds);
     }
 
-    public void DrawView()
-    {
-        mScenes.Draw();
-        var main = mDriver?.Main;
-        // With the scene tree, its own fade layer covers the view (texts included).
-        if (main == null || mRoots != null) return;
-        mFadeAlpha = main.FadeAlpha(mFadeAlpha);
-        if (mFadeAlpha > 0f) HostDraw.Rect(0, 0, GameManager.VIEW_WIDTH, GameManager.VIEW_HEIGHT, Rgba.Black.WithAlpha(mFadeAlpha));
-    }
+    public void DrawView() => mScenes.Draw();
 
     public void DrawOverlay(in ViewTransform view)
     {
-        // Crisp text is drawn over the fade, so it fades with the layer's opacity only where the view has
-        // text of its own; start-up names are diagnostics and stay readable.
         mScenes.DrawOverlay(view);
         mUi?.Draw(view);
+        // With the scene tree, its own fade layer covers the view (texts included). Without it the scene
+        // fade is drawn here, last, so that it covers the crisp text drawn at window resolution too.
+        var main = mDriver?.Main;
+        if (main == null || mRoots != null) return;
+        mFadeAlpha = main.FadeAlpha(mFadeAlpha);
+        if (mFadeAlpha <= 0f) return;
+        var (x, y, w, h) = view.WindowRect;
+        HostDraw.Rect(x, y, w, h, Rgba.Black.WithAlpha(mFadeAlpha));
     }
 
     public void OnPause(bool paused) => mDriver?.OnApplicationPause(paused);

@@ -32,6 +32,10 @@ public sealed class BenchDrawFrame : IFrameHandler
     readonly string[] mLabels = new string[TEXTS];
     readonly double[] mOurs = new double[MEASURED];
     readonly double[] mBare = new double[MEASURED];
+    // Our layer's own work in a frame: the update of every object, and collecting and sorting the draw list.
+    readonly double[] mUpdateMs = new double[MEASURED];
+    readonly double[] mSortMs = new double[MEASURED];
+    double mUpdate, mSort;
     int mFrame;
     long mLast;
     float mBareTime;
@@ -90,7 +94,7 @@ public sealed class BenchDrawFrame : IFrameHandler
         int prev = mFrame;
         if (prev >= WARMUP)
         {
-            if ((prev & 1) == 0 && mOursCount < MEASURED) { mOurs[mOursCount++] = ms; mAllocOurs += alloc - mAllocAt; }
+            if ((prev & 1) == 0 && mOursCount < MEASURED) { mUpdateMs[mOursCount] = mUpdate; mSortMs[mOursCount] = mSort; mOurs[mOursCount++] = ms; mAllocOurs += alloc - mAllocAt; }
             else if ((prev & 1) == 1 && mBareCount < MEASURED) mBare[mBareCount++] = ms;
         }
         if (mOursCount == MEASURED && mBareCount == MEASURED)
@@ -103,8 +107,10 @@ public sealed class BenchDrawFrame : IFrameHandler
         // A fixed frame time: both paths animate alike whatever the machine's speed.
         const float dt = 1f / 60f;
         GameTime.SetFrameTime(dt);
+        long t0 = Stopwatch.GetTimestamp();
         if (Ours) mUi.Tick(dt);
         else mBareTime += dt * 30f;
+        mUpdate = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     public void DrawView() { }
@@ -113,7 +119,10 @@ public sealed class BenchDrawFrame : IFrameHandler
     {
         if (Ours)
         {
-            mUi.Draw(view);
+            long t0 = Stopwatch.GetTimestamp();
+            mUi.World.BuildDrawList();
+            mSort = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            mUi.Draw(view, buildList: false);
             return;
         }
         var gfx = mUi.Graphics!;
@@ -135,6 +144,8 @@ public sealed class BenchDrawFrame : IFrameHandler
     void Finish()
     {
         double ours = Median(mOurs), bare = Median(mBare);
+        mPrint(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"bench-draw layer: update_ms={Median(mUpdateMs):0.000} sort_ms={Median(mSortMs):0.000}"));
         long alloc = mAllocOurs / MEASURED;
         mPrint(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"bench-draw n={mCount} ours_ms={ours:0.000} bare_ms={bare:0.000} ratio={(bare > 0 ? ours / bare : 0):0.00} alloc_bytes_per_frame={alloc}"));

@@ -72,6 +72,8 @@ public static class UiContext
     public static SceneManager? Scenes { get; set; }
     /// <summary>The driver's full-screen touch area behind everything: a press on it drags the map.</summary>
     public static SceneObject? MapBackground { get; set; }
+    /// <summary>The driver object and the world roots, once the game made them.</summary>
+    public static WorldRoots? Roots { get; set; }
     public static IGraphicsDevice Graphics { get; set; } = new HeadlessGraphicsDevice();
     /// <summary>The window's size in pixels, recorded at start.</summary>
     public static int ScreenWidth { get; set; } = 288;
@@ -95,6 +97,7 @@ public static class UiContext
         mGame = game ?? new StandaloneUiGame();
         Anims = null;
         MapBackground = null;
+        Roots = null;
         Graphics = new HeadlessGraphicsDevice();
         ScreenWidth = 288;
         ScreenHeight = 488;

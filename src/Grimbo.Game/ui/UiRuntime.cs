@@ -54,6 +54,7 @@ public sealed class UiRuntime : IDisposable
     /// <summary>Once the window exists: font, textures, animation sets and audio.</summary>
     public void StartGraphics(GameWindow window, bool withAudio = true)
     {
+        CollectDataTexts(Path.Combine(AppContext.BaseDirectory, "Data"));
         var (w, h) = window.WindowSize;
         UiContext.ScreenWidth = w;
         UiContext.ScreenHeight = h;
@@ -81,6 +82,27 @@ public sealed class UiRuntime : IDisposable
         }
     }
 
+    /// <summary>Every character of the master data's texts goes into the first bake, so opening a window bakes nothing.</summary>
+    public void CollectDataTexts(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        int files = 0, added = 0;
+        foreach (var f in Directory.GetFiles(folder, "*.bytes"))
+        {
+            try
+            {
+                added += mGlyphs.AddUtf8Texts(File.ReadAllBytes(f));
+                files++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DebugLogger.SetDebugMessage("font: cannot read " + f + ": " + e.Message, DebugLogger.MSG_ERROR);
+            }
+        }
+        DebugLogger.SetDebugMessage($"font: {added} characters from {files} data files in {sw.Elapsed.TotalMilliseconds:0.0} ms, {mGlyphs.Count} to bake", DebugLogger.MSG_INFO);
+    }
+
     /// <summary>This frame's mouse, before anything reads the gestures.</summary>
     public void Feed(in MouseState mouse) => mPointer.Feed(mouse);
 
@@ -88,10 +110,10 @@ public sealed class UiRuntime : IDisposable
     public void Tick(float frameSeconds) => World.Tick(frameSeconds);
 
     /// <summary>Draws the whole tree at the output resolution, then any capture asked for.</summary>
-    public void Draw(in ViewTransform view)
+    public void Draw(in ViewTransform view, bool buildList = true)
     {
         if (mGraphics == null) return;
-        mGraphics.DrawWorld(World, view.Scale, view.OffsetX, view.OffsetY);
+        mGraphics.DrawWorld(World, view.Scale, view.OffsetX, view.OffsetY, buildList);
         mGraphics.CompleteCaptures(World);
     }
 

@@ -18,7 +18,6 @@ public sealed class WorldSceneHost : ISceneHost
     readonly SceneManager mScenes;
     readonly ISceneHost? mChained;
     readonly List<string> mLoaded = new();
-    readonly HashSet<string> mMissingLogged = new(StringComparer.Ordinal);
 
     public WorldSceneHost(SceneManager scenes, ISceneHost? chained = null)
     {
@@ -71,7 +70,6 @@ public sealed class WorldSceneHost : ISceneHost
             mScenes.Register(name, static _ => { });
             mScenes.LoadScene(name, mode);
         }
-        if (mMissingLogged.Add(name)) DebugLogger.SetDebugMessage("scene has no objects yet: " + name, DebugLogger.MSG_INFO);
     }
 }
 
@@ -102,6 +100,7 @@ public class WorldRoots : IScenePresenter
         mWorld = world;
         mGame = game;
         Driver = world.CreateObject("GameManager");
+        UiContext.Roots = this;
         world.DontDestroyOnLoad(Driver);
         var bg = world.CreateObject("MapBackground", Driver);
         bg.LocalPosition = new Vector3(0f, 0f, Z_MAP_BACKGROUND);

@@ -54,7 +54,7 @@ public interface INumberView
 }
 
 /// <summary>
-/// What a unit in play asks of its brain. The stand-in below keeps units idle.
+/// What a unit in play asks of its brain (the unit AI's <c>AIEngine</c>; tests may script their own).
 /// </summary>
 public interface IUnitAI
 {
@@ -78,8 +78,9 @@ public interface IUnitAI
 }
 
 /// <summary>
-/// HACK: idle brain used until the unit AI state machine exists: it never moves, never sees and never
-/// attacks. It only lets units live through a battle step; replace it, do not build on it.
+/// HACK: idle brain for stages that do not yet create the unit AI (<c>Grimbo.Model.AI.AIEngine</c>, made by
+/// a stage that implements <c>IAIStage</c>): it never moves, never sees and never attacks. Remove it once
+/// no stage hands it out.
 /// </summary>
 public sealed class StandInAI : IUnitAI
 {

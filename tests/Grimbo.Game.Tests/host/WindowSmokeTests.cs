@@ -20,20 +20,29 @@ public class WindowSmokeTests
             string png = Path.Combine(dir, "out.png");
             var r = DesktopProgram.Run(xvfb!,
                 ["-a", "-s", "-screen 0 1280x1024x24", Dotnet, DesktopProgram.AssemblyPath,
-                 "--frames", "120", "--screenshot", png, "--save-dir", dir, "--seed", "7"],
+                 "--frames", "120", "--screenshot", png, "--save-dir", dir, "--seed", "7", "--window", "700x976"],
                 TimeSpan.FromMinutes(2));
 
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}\n{ReadLog(dir)}");
             Assert.True(File.Exists(png), "no screenshot\n" + ReadLog(dir));
             var image = PngImage.Load(png);
-            // The window opens at twice the 288 × 488 view.
-            Assert.Equal((576, 976), (image.Width, image.Height));
+            Assert.Equal((700, 976), (image.Width, image.Height));
             var first = image[0, 0];
             bool varied = false;
             for (int y = 0; y < image.Height && !varied; y++)
                 for (int x = 0; x < image.Width && !varied; x++)
                     varied = image[x, y] != first;
             Assert.True(varied, "the screenshot is a single colour");
+
+            // The view is scaled by 2 into the middle (576 of 700 pixels), with black bars of 62 pixels
+            // either side, and the right way up: the title's name band is at the bottom.
+            (byte, byte, byte, byte) black = (0, 0, 0, 255);
+            Assert.Equal(black, image[0, 500]);
+            Assert.Equal(black, image[61, 500]);
+            Assert.Equal(black, image[638, 500]);
+            Assert.NotEqual(black, image[62, 500]);
+            Assert.NotEqual(black, image[637, 500]);
+            Assert.NotEqual(image[350, 20], image[350, 972]);
             // The log went to the chosen folder, and the run reached the title scene.
             Assert.Contains("sceneloaded", ReadLog(dir));
         }

@@ -19,6 +19,12 @@ public sealed record Kind
     public int Range { get; init; } = 1;
     public int Cool { get; init; } = 60;
     public int AtkType { get; init; } = Unit.ATKTYPE_MELEE;
+    public int AtkDelay { get; init; } = 10;
+    public int DmgDelay { get; init; } = 5;
+    public int Element { get; init; } = Unit.ELE_ATK;
+    public bool Movable { get; init; } = true;
+    public bool Visible { get; init; } = true;
+    public int HitEffect { get; init; } = 1;
     public bool Targetable { get; init; } = true;
     public bool Boss { get; init; }
     public int ExpRate { get; init; } = 10;
@@ -65,6 +71,8 @@ public sealed class WorldData
 
     public StageSpec Stage { get; set; } = new();
     public GameMap<int>? Areas { get; set; }
+    /// <summary>Lord powers by id: name, cost, power at level 1 and its growth per level.</summary>
+    public (string Name, int Cost, int Power0, int Power1)[] Powers { get; set; } = [("サンダー", 2, 100, 10)];
 
     public WorldData Set(int type, int id, Kind kind)
     {
@@ -95,8 +103,9 @@ public sealed class WorldData
         for (int id = 0; id < count; id++)
         {
             var k = mKinds.TryGetValue((type, id), out var kk) ? kk : new Kind { Name = "u" + type + "_" + id };
-            bin.S(k.Name).I(k.Cost, k.Hp, k.Atk, k.Def, 0, k.Range, k.Cool, 10, 5, k.AtkType);
-            bin.I(1, k.Targetable ? 1 : 0, 1, 1, 0, k.Boss ? 1 : 0, k.ExpRate, 1, 1, 1, k.Sight, k.Love ? 1 : 0, id);
+            bin.S(k.Name).I(k.Cost, k.Hp, k.Atk, k.Def, 0, k.Range, k.Cool, k.AtkDelay, k.DmgDelay, k.AtkType);
+            bin.I(k.Movable ? 1 : 0, k.Targetable ? 1 : 0, k.Visible ? 1 : 0, k.Element, 0, k.Boss ? 1 : 0, k.ExpRate, 1, 1,
+                k.HitEffect, k.Sight, k.Love ? 1 : 0, id);
             for (int s = 0; s < Unit.NUMOF_SKILLS; s++)
             {
                 if (s < k.Skills.Length) bin.I(SkillPosition(k.Skills[s].Skill), k.Skills[s].Lv);
@@ -131,7 +140,9 @@ public sealed class WorldData
         var skills = new Bin().I(mSkills.Count);
         foreach (var (id, power, time, rate) in mSkills) skills.I(0, id, 0).S("skill" + id).I(power, time, rate).S("");
         src.Add(GameData.PATH_SKILL, skills.ToArray());
-        src.Add(GameData.PATH_POWER, new Bin().I(1).I(0).S("サンダー").I(2, 0, 100, 10, 0, 0, 1).ToArray());
+        var powers = new Bin().I(Powers.Length);
+        foreach (var (name, cost, p0, p1) in Powers) powers.I(0).S(name).I(cost, 0, p0, p1, 0, 0, 1);
+        src.Add(GameData.PATH_POWER, powers.ToArray());
         src.Add(GameData.PATH_WAVE + 1, StageFile());
         src.Add(GameData.PATH_MAP + 1, MapFixture.Bytes(Stage.MineRate, Stage.Map));
         if (Areas != null)

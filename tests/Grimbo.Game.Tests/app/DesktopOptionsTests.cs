@@ -1,0 +1,44 @@
+using Grimbo.Game.App;
+
+namespace Grimbo.Game.Tests.App;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Every_option_parses_in_both_spellings()
+    {
+        var o = DesktopOptions.Parse(["--frames", "120", "--screenshot=shot.png", "--seed", "18446744073709551615",
+            "--save-dir", "/tmp/g", "--verbose", "--window=800x1000"]);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal(ulong.MaxValue, o.Seed);
+        Assert.Equal("/tmp/g", o.SaveDir);
+        Assert.True(o.Verbose);
+        Assert.Equal((800, 1000), o.WindowSize);
+        Assert.False(o.Help);
+        Assert.Equal(-1, DesktopOptions.Parse([]).Frames);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("play", "unexpected argument 'play'")]
+    [InlineData("--frames", "option '--frames' needs a value N")]
+    [InlineData("--frames -1", "option '--frames' needs a whole number of at least 0, not '-1'")]
+    [InlineData("--frames ten", "option '--frames' needs a whole number of at least 0, not 'ten'")]
+    [InlineData("--seed -5", "option '--seed' needs a whole number from 0 to 18446744073709551615, not '-5'")]
+    [InlineData("--screenshot out.bmp", "option '--screenshot' needs a path ending in .png, not 'out.bmp'")]
+    [InlineData("--window 100x100", "option '--window' needs a size like 800x1000 (at least 144x244), not '100x100'")]
+    [InlineData("--verbose=yes", "option '--verbose' takes no value")]
+    public void A_wrong_command_line_is_refused_with_one_line_that_says_what_is_wrong(string args, string message)
+    {
+        var e = Assert.Throws<OptionException>(() => DesktopOptions.Parse(args.Split(' ')));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void The_usage_lists_every_option_of_the_table()
+    {
+        string usage = DesktopOptions.Usage("Grimbo");
+        foreach (var opt in DesktopOptions.Table) Assert.Contains(opt.Name, usage);
+    }
+}

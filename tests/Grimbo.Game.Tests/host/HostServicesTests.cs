@@ -1,0 +1,91 @@
+using System.Numerics;
+using Grimbo.Engine.Host;
+
+namespace Grimbo.Game.Tests.Host;
+
+public sealed class HostServicesTests : IDisposable
+{
+    readonly string mDir = Directory.CreateTempSubdirectory("grimbo-host-").FullName;
+
+    public void Dispose() => Directory.Delete(mDir, recursive: true);
+
+    [Theory]
+    // Window sizes: exact 2x, wider (bars left and right), taller (bars above and below).
+    [InlineData(576, 976, 2f, 0f, 0f)]
+    [InlineData(700, 976, 2f, 62f, 0f)]
+    [InlineData(576, 1200, 2f, 0f, 112f)]
+    [InlineData(288, 300, 300f / 488f, 55f, 0f)]
+    public void The_view_is_fitted_into_the_window_keeping_its_aspect(int w, int h, float scale, float ox, float oy)
+    {
+        var t = ViewTransform.Fit(288, 488, w, h);
+        Assert.Equal(scale, t.Scale, 4);
+        Assert.Equal((ox, oy), (t.OffsetX, t.OffsetY));
+        var p = new Vector2(100, 200);
+        Assert.True(Vector2.Distance(p, t.ToView(t.ToWindow(p))) < 1e-3f);
+        Assert.False(t.Contains(t.ToView(new Vector2(0, 0))) && ox > 0);
+    }
+
+    [Fact]
+    public void Storage_replaces_whole_files_and_refuses_names_that_leave_its_folder()
+    {
+        var s = new FileStorage(Path.Combine(mDir, "data"));
+        Assert.Null(s.Read("SaveData9"));
+        s.Write("SaveData9", [1, 2, 3]);
+        s.Write("SaveData9", [4, 5]);
+        Assert.Equal([4, 5], s.Read("SaveData9"));
+        // A leading slash names the same plain file.
+        s.Write("/savedata1.img", [9]);
+        Assert.True(s.Exists("savedata1.img"));
+        Assert.Equal(["SaveData9", "savedata1.img"], Directory.GetFiles(s.Root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        foreach (var bad in new[] { "../x", "a/b", "..", "", "c:\\x" })
+            Assert.Throws<ArgumentException>(() => s.Write(bad, [1]));
+        Assert.True(s.Delete("SaveData9"));
+        Assert.False(s.Delete("SaveData9"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_an_IOException_and_leaves_the_old_file()
+    {
+        var s = new FileStorage(mDir);
+        s.Write("config.bytes", [1, 2, 3]);
+        // A folder where the temporary file must go makes the write fail half-way.
+        Directory.CreateDirectory(Path.Combine(mDir, "config.bytes.tmp"));
+        Assert.Throws<IOException>(() => s.Write("config.bytes", [7]));
+        Assert.Equal([1, 2, 3], s.Read("config.bytes"));
+    }
+
+    [Fact]
+    public void The_log_starts_afresh_each_run_keeps_the_last_one_and_indents_continuation_lines()
+    {
+        string path = Path.Combine(mDir, "state", "grimbo.log");
+        using (var first = new LogFile(path)) first.Write("INFO ", "first run");
+        using (var second = new LogFile(path)) second.Write("ERROR", "boom\n  at Somewhere()");
+        using (var third = new LogFile(path)) third.Write("     ", "third run");
+
+        Assert.Contains("third run", File.ReadAllText(path));
+        Assert.DoesNotContain("boom", File.ReadAllText(path));
+        string[] previous = File.ReadAllLines(path + ".1");
+        Assert.Equal(2, previous.Length);
+        Assert.EndsWith("ERROR boom", previous[0]);
+        Assert.Equal("      at Somewhere()", previous[1]);
+        Assert.False(File.Exists(path + ".2"));
+    }
+
+    [Fact]
+    public void Standard_folders_follow_xdg_on_linux_and_one_save_dir_replaces_both()
+    {
+        var both = StandardPaths.Resolve("relative/dir");
+        Assert.Equal(both.DataDir, both.StateDir);
+        Assert.True(Path.IsPathRooted(both.DataDir));
+        Assert.Equal(Path.Combine(both.StateDir, "grimbo.log"), both.LogPath);
+        if (!OperatingSystem.IsLinux()) return;
+
+        var env = new Dictionary<string, string> { ["HOME"] = "/home/g" };
+        var std = StandardPaths.Resolve(null, k => env.GetValueOrDefault(k));
+        Assert.Equal(("/home/g/.local/share/Grimbo", "/home/g/.local/state/Grimbo"), (std.DataDir, std.StateDir));
+        env["XDG_DATA_HOME"] = "/xdg/data";
+        env["XDG_STATE_HOME"] = "not/absolute";
+        std = StandardPaths.Resolve(null, k => env.GetValueOrDefault(k));
+        Assert.Equal(("/xdg/data/Grimbo", "/home/g/.local/state/Grimbo"), (std.DataDir, std.StateDir));
+    }
+}
