@@ -198,7 +198,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             if (ch == '\n') { AddLine(ref lines, start, i, width); start = i + 1; width = 0f; continue; }
             if (char.IsLowSurrogate(ch)) continue;
             float adv = Advance(baked, Codepoint(str, i));
-            if (width > 0f && width + adv > rectW + 0.5f) { AddLine(ref lines, start, i, width); start = i; width = 0f; }
+            // Closing punctuation never starts a line: it hangs at the end of the line before.
+            if (width > 0f && width + adv > rectW + 0.5f && !IsClosing(ch)) { AddLine(ref lines, start, i, width); start = i; width = 0f; }
             width += adv;
         }
         AddLine(ref lines, start, len, width);
@@ -260,6 +261,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         mLineWidth[lines] = width;
         lines++;
     }
+
+    static bool IsClosing(char c) => "、。，．・：；？！ー…」』）】》〉〕］｝ぁぃぅぇぉっゃゅょァィゥェォッャュョ".IndexOf(c) >= 0;
 
     static int Codepoint(string s, int i) =>
         char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];

@@ -62,4 +62,29 @@ public sealed class GlyphSet
     }
 
     public int[] ToArray() => mOrdered.ToArray();
+
+    /// <summary>
+    /// Adds the Japanese characters found in a data file whose strings are UTF-8 among binary numbers:
+    /// every well-formed three-byte sequence that encodes a CJK, kana, punctuation or fullwidth character.
+    /// A chance match among the numbers only bakes one glyph more. Returns how many were new.
+    /// </summary>
+    public int AddUtf8Texts(ReadOnlySpan<byte> data)
+    {
+        int added = 0;
+        for (int i = 0; i + 2 < data.Length; i++)
+        {
+            byte b0 = data[i];
+            if (b0 < 0xe0 || b0 > 0xef) continue;
+            byte b1 = data[i + 1], b2 = data[i + 2];
+            if ((b1 & 0xc0) != 0x80 || (b2 & 0xc0) != 0x80) continue;
+            int cp = ((b0 & 0x0f) << 12) | ((b1 & 0x3f) << 6) | (b2 & 0x3f);
+            if (IsJapanese(cp) && Add(cp)) added++;
+            i += 2;
+        }
+        return added;
+    }
+
+    static bool IsJapanese(int cp) =>
+        (cp >= 0x3000 && cp <= 0x30ff) || (cp >= 0x4e00 && cp <= 0x9fff) || (cp >= 0xff00 && cp <= 0xffef) ||
+        (cp >= 0x2010 && cp <= 0x27bf);
 }

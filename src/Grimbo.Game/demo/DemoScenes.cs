@@ -11,9 +11,17 @@ namespace Grimbo.Game.Demo;
 /// <summary>A slime that bounces for as long as it lives.</summary>
 public sealed class DemoSlime : AnimationController
 {
+    /// <summary>Frames of white flash left (a press of the window's first button).</summary>
+    public int Flash;
+
     public override void onLateUpdate()
     {
         if (!isPalying()) playAnim("stand", null);
+        if (Flash > 0)
+        {
+            Flash--;
+            setOverBlend_ADD(new ColorF(0.6f, 0.6f, 0.6f, 1f));
+        }
     }
 }
 
@@ -22,6 +30,7 @@ public sealed class DemoWindow : WndGroupBaseBehaviour
 {
     public GameTextBehaviour? CountText;
     public Action? OnNext;
+    public readonly List<DemoSlime> Slimes = new();
     public int Count { get; private set; }
 
     public override void onBtnDown(BtnBehaviour btn)
@@ -31,6 +40,8 @@ public sealed class DemoWindow : WndGroupBaseBehaviour
             case eBtnType.BTN_OK:
                 Count++;
                 if (CountText != null) CountText.Text = "押した回数：" + Count + "回";
+                btn.StartSprEffect(OneSpriteBehaviour.eSprEffect.EF_HIGHLIGHT);
+                foreach (var s in Slimes) s.Flash = 8;
                 break;
             case eBtnType.BTN_NEXT:
             case eBtnType.BTN_BACK:
@@ -102,6 +113,7 @@ public sealed class DemoFrame : IFrameHandler
             t.SetColor(light, light, light + (1f - light) * 0.6f, 1f);
         }
         // Two slimes bouncing out of step below the window.
+        var slimes = new List<DemoSlime>();
         for (int i = 0; i < 2; i++)
         {
             var holder = world.CreateObject("Slime" + i);
@@ -112,6 +124,7 @@ public sealed class DemoFrame : IFrameHandler
             slime.SetUpAnimContloller(anim, "stand", true, true, true);
             slime.PausedObj = false;
             if (i == 1) anim.GetComponent<Engine.Anim.SpriteAnimation>()!.Rate = 0.7f;
+            slimes.Add(slime);
         }
         // The window, popping in.
         var wo = world.CreateObject("Wnd_Test");
@@ -119,6 +132,7 @@ public sealed class DemoFrame : IFrameHandler
         var wnd = wo.AddComponent<DemoWindow>();
         wnd.SetUpWndGroup(WNDGRP_MSGPOPUP, 4f, new Vector3(-120, 190, -10), GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE);
         wnd.OnNext = () => RequestScene(next == eBtnType.BTN_NEXT ? SCENE_B : SCENE_A);
+        wnd.Slimes.AddRange(slimes);
         _ = panel;
         var canvas = UiContext.Instantiate("GUI/GameCanvas")!.GetComponent<GameCanvasBehaviour>()!;
         canvas.SetUp(Vector3.Zero, wnd, wo, SORDER_SUBMENU + 2);

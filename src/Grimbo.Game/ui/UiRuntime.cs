@@ -54,6 +54,7 @@ public sealed class UiRuntime : IDisposable
     /// <summary>Once the window exists: font, textures, animation sets and audio.</summary>
     public void StartGraphics(GameWindow window, bool withAudio = true)
     {
+        CollectDataTexts(Path.Combine(AppContext.BaseDirectory, "Data"));
         var (w, h) = window.WindowSize;
         UiContext.ScreenWidth = w;
         UiContext.ScreenHeight = h;
@@ -79,6 +80,27 @@ public sealed class UiRuntime : IDisposable
             mAudio = new RaylibAudio(m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
             Sound.LoadClips(mAudio, Path.Combine(ArtFolder, "Sound"));
         }
+    }
+
+    /// <summary>Every character of the master data's texts goes into the first bake, so opening a window bakes nothing.</summary>
+    public void CollectDataTexts(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        int files = 0, added = 0;
+        foreach (var f in Directory.GetFiles(folder, "*.bytes"))
+        {
+            try
+            {
+                added += mGlyphs.AddUtf8Texts(File.ReadAllBytes(f));
+                files++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DebugLogger.SetDebugMessage("font: cannot read " + f + ": " + e.Message, DebugLogger.MSG_ERROR);
+            }
+        }
+        DebugLogger.SetDebugMessage($"font: {added} characters from {files} data files in {sw.Elapsed.TotalMilliseconds:0.0} ms, {mGlyphs.Count} to bake", DebugLogger.MSG_INFO);
     }
 
     /// <summary>This frame's mouse, before anything reads the gestures.</summary>

@@ -240,7 +240,8 @@ public class AIEngine : IUnitAI
                 }
                 return false;
             }
-            Approach(t);
+            // Sharing a cell with the target: line up with it. Traps stay where they were built.
+            if (mUnit.getIsMovable()) Approach(t);
             return true;
         }
         if (!mUnit.getIsMovable()) return false;

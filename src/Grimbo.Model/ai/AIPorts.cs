@@ -20,8 +20,15 @@ public interface IAIMapStage
 
 /// <summary>
 /// The stage as a unit's AI sees it: everything a unit needs of its stage, plus the path maps and the
-/// occupancy of the last sub-step. The stage engine implements it and creates each unit's
-/// <see cref="AIEngine"/> in <see cref="Units.IBattleStage.CreateAI"/>.
+/// occupancy of the last sub-step. The stage engine implements it:
+/// <list type="bullet">
+/// <item><see cref="IAIMapStage.getAIMap"/>: its walkers' and flyers' <see cref="AIMap"/>, made anew at every scene start
+/// (after the dungeon for the scene exists);</item>
+/// <item><c>CreateAI(unit)</c> returns <c>new AIEngine(unit, this)</c>;</item>
+/// <item><c>IsGateClose(isFlying, gate)</c> is <c>getAIMap(isFlying).IsGateClose(gate)</c>;</item>
+/// <item><c>RebuildSightWeightMaps()</c> runs <see cref="AIMap.CreateSightWeightMap"/> of both maps on the dungeon map;</item>
+/// <item>the lord is reachable when <c>getAIMap(false).CreateStepMap(gate)</c> leaves his cell below 999 for some gate.</item>
+/// </list>
 /// </summary>
 public interface IAIStage : Units.IBattleStage, IAIMapStage
 {

@@ -85,5 +85,12 @@ public class FontCoverageTests
         Assert.Equal(before + 2, set.Count); // 魔 and 王; the kana are there from the start
         Assert.False(set.AddText("魔王"));
         Assert.Equal(version + 2, set.Version);
+
+        // Strings of a data file sit among binary numbers.
+        var data = new List<byte> { 0, 0, 0, 0, 0xe4, 0xff, 0x12 };
+        data.AddRange(Encoding.UTF8.GetBytes("勇者が来た"));
+        data.AddRange(new byte[] { 0xef, 0x00, 0x80, 7 });
+        Assert.Equal(3, set.AddUtf8Texts(data.ToArray())); // 勇 者 来; the kana are there already, the stray bytes decode to nothing
+        Assert.True(set.Contains('勇') && set.Contains('来'));
     }
 }

@@ -32,8 +32,30 @@ public static class DesktopProgram
         return null;
     }
 
-    /// <summary>Runs <paramref name="fileName"/> with <paramref name="args"/>; kills it after <paramref name="timeout"/>.</summary>
+    // Two "xvfb-run -a" started together can pick the same display number; one then fails to start.
+    static readonly object XvfbLock = new();
+
+    /// <summary>
+    /// Runs <paramref name="fileName"/> with <paramref name="args"/>; kills it after <paramref name="timeout"/>.
+    /// Runs under xvfb-run take turns in this process, and one whose server failed to start (a display
+    /// number taken by another process at the same moment) is tried again.
+    /// </summary>
     public static Result Run(string fileName, IEnumerable<string> args, TimeSpan timeout)
+    {
+        if (Path.GetFileName(fileName) != "xvfb-run") return RunOnce(fileName, args, timeout);
+        lock (XvfbLock)
+        {
+            var list = args.ToList();
+            for (int attempt = 1; ; attempt++)
+            {
+                var r = RunOnce(fileName, list, timeout);
+                if (attempt >= 3 || r.ExitCode == 0 || !r.StdErr.Contains("Xvfb failed to start")) return r;
+                Thread.Sleep(500 * attempt);
+            }
+        }
+    }
+
+    static Result RunOnce(string fileName, IEnumerable<string> args, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo(fileName)
         {

@@ -177,6 +177,19 @@ public class AIEngineTests
         var states = Run(w, t, 200);
         Assert.Equal([AIEngine.STATE_ENCOUNT], states);
         Assert.True(AtHome(t));
+
+        // A hero standing on a missile trap but off its firing lines: seen, not in reach, and still no move.
+        w = RoomWorld(d => d.Set(Unit.TRAP, 0, new Kind { Movable = false, Range = 4, AtkType = Unit.ATKTYPE_RANGED }));
+        t = w.Place(Unit.TRAP, 0, 10, 6);
+        var h = w.HeroAt(STILL, 10, 6);
+        h.mPosX += 10;
+        h.mPosY += 10;
+        w.RebuildOccupancy();
+        ai = AIWorld.AI(t);
+        ai.NextX = 10;
+        ai.NextY = 6;
+        Assert.Equal([AIEngine.STATE_ENCOUNT], Run(w, t, 100));
+        Assert.True(AtHome(t));
     }
 
     [Fact]

@@ -33,9 +33,14 @@ public sealed class AIWorld : IAIStage, IBattleReport, INumberView
     readonly GameMap<BattleUnit?> mPlayerMap = new(null, W, H);
     readonly GameMap<BattleUnit?> mEnemyMap = new(null, W, H);
 
-    public AIWorld(WorldData world)
+    public AIWorld(WorldData world) : this(world.Build()) { }
+
+    /// <summary>A world on master data (the shipped content, say) at story stage <paramref name="stage"/>.</summary>
+    public AIWorld(GameData data, int stageType = 0, int stage = 0)
     {
-        Data = world.Build();
+        Data = data;
+        FakeProgress.CurrentStageType = stageType;
+        FakeProgress.CurrentStage = stage;
         TheDungeon = new DungeonState(this);
         TheDungeon.onNewGame(this);
         NewAIMaps();

@@ -127,3 +127,63 @@ public class StageRunTests
         Assert.Contains(w.HeroList, h => h.getIsAlive());
     }
 }
+
+/// <summary>The first wave of every shipped stage, played out on its compiled map by the AI alone.</summary>
+[Collection(DebugLogCollection.Name)]
+public class ShippedStageRunTests
+{
+    public static TheoryData<int, int> Stages() => Grimbo.Model.Tests.Dungeon.ShippedStageTests.Stages();
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void The_first_wave_walks_the_corridors_of_the_stage_map_to_the_lord(int type, int index)
+    {
+        GameMath.Seed(99);
+        var data = Grimbo.Model.Tests.Dungeon.ShippedContent.Data;
+        var w = new AIWorld(data, type, index);
+        w.StartBattle();
+        w.ApplyHits = true;
+        var wave = data.getWaveData(type, index)!.getWaveData(0)!;
+        for (int i = 0; i < wave.getNumOfHeros(); i++)
+        {
+            int gate = wave.getHeroHomeGate(i) - 1;   // waves count gates from 1
+            var h = new BattleUnit(Unit.HERO, wave.getHeroID(i), wave.getHeroLevel(i),
+                w.Map.getEntranceX(gate) * 32, w.Map.getEntranceY(gate) * 32,
+                wave.getGenerateTime(i) + 1, false, w, 100, 100, 100, gate, 0, 0);
+            w.HeroList.Add(h);
+        }
+        Assert.NotEmpty(w.HeroList);
+        var lord = w.TheDungeon.getGrimbo()!;
+        // Two slimes guard the way in, on the walkers' route a few cells before the lord.
+        var gateMap = w.Walk.StepMap(w.HeroList[0].HomeGate);
+        int lordStep = gateMap.getMap(lord.getHomeX(), lord.getHomeY());
+        Assert.True(lordStep < 999, "the lord cannot be reached from the first hero's gate");
+        var guards = new List<BattleUnit>();
+        for (int y = 1; y < 44 && guards.Count < 2; y++)
+            for (int x = 1; x < 26 && guards.Count < 2; x++)
+                if (gateMap.getMap(x, y) is int d && d >= lordStep - 4 && d < lordStep - 1 && w.TheDungeon.isSettable(x, y))
+                    guards.Add(w.Place(Unit.MONSTER, Unit.UNIT_GREENSLIME, x, y));
+        Assert.NotEmpty(guards);
+        // The lord cannot fall here: only how the heroes get to him is watched.
+        int reached = -1;
+        for (int step = 0; step < 12000 && reached < 0; step++)
+        {
+            w.Step();
+            lord.mDamage = 0;
+            foreach (var h in w.HeroList)
+            {
+                if (!h.getIsAlive()) continue;
+                int x0 = (int)MathF.Floor(h.mPosX / 32), x1 = (int)MathF.Ceiling(h.mPosX / 32);
+                int y0 = (int)MathF.Floor(h.mPosY / 32), y1 = (int)MathF.Ceiling(h.mPosY / 32);
+                Assert.True(w.Map.isWalkable(x0, y0, h.IsFlying) && w.Map.isWalkable(x1, y1, h.IsFlying)
+                    && w.Map.isWalkable(x0, y1, h.IsFlying) && w.Map.isWalkable(x1, y0, h.IsFlying),
+                    $"step {step}: hero {h.getUnitID()} at ({h.mPosX},{h.mPosY})");
+            }
+            if (w.Attacks.Exists(a => a.Target == lord)) reached = step;
+        }
+        Assert.Contains(w.Attacks, a => guards.Contains(a.Unit) && !a.Target!.getIsPlayerSide());
+        Assert.Contains(w.Attacks, a => a.Target != null && guards.Contains(a.Target));
+        Assert.True(reached >= 0, "nobody reached the lord; heroes: " + string.Join(", ",
+            w.HeroList.Select(h => $"{h.getUnitID()}@({h.getMapX()},{h.getMapY()}) {AIWorld.AI(h).StateName} alive {h.getIsAlive()}")));
+    }
+}
