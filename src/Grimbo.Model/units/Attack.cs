@@ -419,7 +419,7 @@ public class Attack
         bool heroAttack = !IsPlayerSide;
         bool heal = AttackType == Unit.ATKTYPE_HEAL;
         IReadOnlyList<BattleUnit> candidates = heroAttack ^ heal ? eng.getDungeon().PlayerUnits : eng.Heroes;
-        var box = new GameRect(0, 0, CHIP, CHIP);
+        var box = sBox ??= new GameRect(0, 0, CHIP, CHIP);
 
         if (IsAreaAtk)
         {
@@ -432,7 +432,8 @@ public class Attack
             return false;
         }
 
-        var found = new List<BattleUnit>();
+        var found = sFound ??= new List<BattleUnit>(8);
+        found.Clear();
         for (int i = 0; i < candidates.Count; i++)
         {
             var u = candidates[i];
@@ -447,11 +448,16 @@ public class Attack
         }
         if (found.Count == 0) return false;
         var target = found[GameMath.Rand(found.Count)];
+        found.Clear();
         DmgList.Add(new DamageDelay(DmgDelay, target));
         IsActive = false;
         IsHit = true;
         return true;
     }
+
+    // Scratch space of the target search; attacks step one at a time.
+    [ThreadStatic] static GameRect? sBox;
+    [ThreadStatic] static List<BattleUnit>? sFound;
 
     bool Touches(BattleUnit u, GameRect box)
     {

@@ -1,3 +1,4 @@
+using Grimbo.Model.AI;
 using Grimbo.Model.Core;
 using Grimbo.Model.Data;
 using Grimbo.Model.Dungeon;
@@ -11,7 +12,7 @@ namespace Grimbo.Model.Tests.Combat;
 /// A battle stage as small as attacks need: the dungeon, the heroes, the attack list stepped the way the
 /// stage steps it (units first, then the attacks from last to first), and a record of everything shown.
 /// </summary>
-public sealed class CombatStage : ICombatStage, IBattleReport, INumberView, ICombatView
+public sealed class CombatStage : ICombatStage, IAIStage, IBattleReport, INumberView, ICombatView
 {
     public GameData Data { get; }
     public FakeProgress FakeProgress { get; } = new();
@@ -29,26 +30,48 @@ public sealed class CombatStage : ICombatStage, IBattleReport, INumberView, ICom
     public readonly List<BattleUnit> UnitViews = [];
     public int Sounds;
     public int Shakes;
-    /// <summary>Brains for new units; scripted ones unless a test gives a maker.</summary>
-    public Func<BattleUnit, IUnitAI>? BrainMaker { get; set; }
+    /// <summary>New units think with the real state machine instead of a scripted brain.</summary>
+    public bool RealAI { get; set; }
+    AIMap mWalk = null!, mFly = null!;
 
     public CombatStage(WorldData world)
     {
         Data = world.Build();
         TheDungeon = new DungeonState(this);
         TheDungeon.onNewGame(this);
+        NewAIMaps();
         TheDungeon.StartCreationMode(this, true);
     }
 
+    void NewAIMaps()
+    {
+        mWalk = new AIMap(this, false);
+        mFly = new AIMap(this, true);
+    }
+
+    /// <summary>A battle starts the way the stage starts one: fresh path maps, every unit reset for battle.</summary>
+    public void StartBattle()
+    {
+        GameMode = GameModes.MODE_BATTLE;
+        NewAIMaps();
+        TheDungeon.StartBattleMode(this);
+    }
+
     public DungeonState getDungeon() => TheDungeon;
-    public bool IsGateClose(bool isFlying, int gate) => false;
-    public void RebuildSightWeightMaps() { }
+    public AIMap getAIMap(bool isFlying) => isFlying ? mFly : mWalk;
+    public bool IsGateClose(bool isFlying, int gate) => getAIMap(isFlying).IsGateClose(gate);
+
+    public void RebuildSightWeightMaps()
+    {
+        mWalk.CreateSightWeightMap(TheDungeon.Map);
+        mFly.CreateSightWeightMap(TheDungeon.Map);
+    }
     readonly GameMap<BattleUnit?> mPlayerMap = new(null, 27, 45);
     readonly GameMap<BattleUnit?> mEnemyMap = new(null, 27, 45);
     public BattleUnit? getPlayerMap(int x, int y) => mPlayerMap.getMap(x, y);
     public BattleUnit? getEnemyMap(int x, int y) => mEnemyMap.getMap(x, y);
     public void RaiseEventTrigger(int trigger) { }
-    public IUnitAI CreateAI(BattleUnit unit) => BrainMaker?.Invoke(unit) ?? new ScriptedAI();
+    public IUnitAI CreateAI(BattleUnit unit) => RealAI ? new AIEngine(unit, this) : new ScriptedAI();
     public void CreateAttack(BattleUnit unit, int skill) => AttackFactory.CreateAttack(unit, skill, this);
     public void SkillAreaEffect(int skill, BattleUnit unit, bool isPlayerSkill) => Damage.skill_AreaEffect(skill, unit, this, isPlayerSkill);
     public IBattleReport Report => this;
@@ -118,13 +141,18 @@ public sealed class CombatStage : ICombatStage, IBattleReport, INumberView, ICom
     {
         TheDungeon.doOneStep(this);
         for (int i = 0; i < HeroList.Count; i++) HeroList[i].doOneFrame(this);
+        RebuildOccupancy();
+        StepAttacks();
+    }
+
+    public void RebuildOccupancy()
+    {
         mPlayerMap.resetMap(null);
         mEnemyMap.resetMap(null);
         foreach (var u in TheDungeon.PlayerUnits)
             if (u.getIsAlive() && u.getIsSight()) mPlayerMap.setMap(u, u.getMapX(), u.getMapY());
         foreach (var h in HeroList)
             if (h.getIsAlive() && h.getIsSight()) mEnemyMap.setMap(h, h.getMapX(), h.getMapY());
-        StepAttacks();
     }
 
     /// <summary>The attack list alone, as the stage walks it.</summary>
