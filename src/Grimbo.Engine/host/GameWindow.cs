@@ -50,10 +50,12 @@ public sealed class GameWindow
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Start(mConfig.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int scale = Math.Max(1, mConfig.PreferredScale);
         var (w0, h0) = mConfig.WindowSize ?? (mConfig.ViewWidth * scale, mConfig.ViewHeight * scale);
         Raylib.InitWindow(w0, h0, mConfig.Title);
+        RaylibLog.Flush();
         if (!Raylib.IsWindowReady())
         {
             // Nothing was opened, so nothing may be closed either (closing a window that never opened crashes).
@@ -83,6 +85,7 @@ public sealed class GameWindow
                 FrameCount++;
             }
             handler.OnQuit();
+            RaylibLog.Flush();
             return screenshotOk ? 0 : 1;
         }
         finally
@@ -125,6 +128,7 @@ public sealed class GameWindow
 
     void RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
     {
+        RaylibLog.Flush();
         // F11 or Alt+Enter: the view fills the screen (or comes back to its window).
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
