@@ -103,7 +103,6 @@ public static class UiContext
         ScreenHeight = 488;
         Input = new InputGestureManager(world, pointer ?? new Engine.Input.ScriptedPointer());
         SoundManagerBehaviour.ResetInstance();
-        WndGroupBaseBehaviour.ResetStatics();
         ScrollLayerBehaviour.mTraceObj = null;
         UiTemplates.RegisterAll(Templates);
         return world;

@@ -31,6 +31,7 @@ public static class UiTemplates
     public const string LIST_ELEMENT_BADGE = "GUI/ElementIcon";
 
     static Sprite? sBlackSquare;
+    static IGraphicsDevice? sBlackSquareDevice;
 
     public static void DefineSortingLayers() =>
         SortingLayers.Define(LAYER_DEFAULT, LAYER_DEBUG, LAYER_BUTTON_FADE, LAYER_BUTTON, LAYER_POPUP, LAYER_MASK);
@@ -40,16 +41,22 @@ public static class UiTemplates
     {
         get
         {
-            if (sBlackSquare == null || !UiContext.HasWorld)
+            // One texture per drawing device (tests and the window each have their own).
+            if (sBlackSquare == null || sBlackSquareDevice != UiContext.Graphics)
             {
-                var tex = UiContext.Graphics.CreateTexture(1, 1, new byte[] { 0, 0, 0, 255 });
+                sBlackSquareDevice = UiContext.Graphics;
+                var tex = sBlackSquareDevice.CreateTexture(1, 1, new byte[] { 0, 0, 0, 255 });
                 sBlackSquare = new Sprite("BlackSquare", tex, 0, 0, 100, 100, 0f, 0f, 1, 1);
             }
             return sBlackSquare;
         }
     }
 
-    internal static void ForgetCachedSprites() => sBlackSquare = null;
+    internal static void ForgetCachedSprites()
+    {
+        sBlackSquare = null;
+        sBlackSquareDevice = null;
+    }
 
     public static void RegisterAll(Templates t)
     {

@@ -65,8 +65,6 @@ public class WndGroupBaseBehaviour : BtnBehaviour, IBtnReceiver
     public GROUP_EFFECT EffectIn => mEffectIN;
     public GROUP_EFFECT EffectOut => mEffectOUT;
 
-    internal static void ResetStatics() { }
-
     public void SetUpWndGroup(int id, float delay, Vector3 vec, GROUP_EFFECT efin, GROUP_EFFECT efout)
     {
         mDelay = delay;
