@@ -15,6 +15,7 @@ public static class CommandTable
         new SoundsCommand(),
         new SaveCommand(),
         new ConfigCommand(),
+        new SimCommand(),
     ];
 
     public static ICommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);

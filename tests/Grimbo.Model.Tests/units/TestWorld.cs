@@ -71,6 +71,9 @@ public sealed class WorldData
 
     public StageSpec Stage { get; set; } = new();
     public GameMap<int>? Areas { get; set; }
+
+    /// <summary>Data files that replace the built ones (a richer stage file, more powers).</summary>
+    public Dictionary<string, byte[]> Files { get; } = [];
     /// <summary>Lord powers by id: name, cost, power at level 1 and its growth per level.</summary>
     public (string Name, int Cost, int Power0, int Power1)[] Powers { get; set; } = [("サンダー", 2, 100, 10)];
 
@@ -153,6 +156,7 @@ public sealed class WorldData
                     area.I(Areas.getMap(x, y));
             src.Add(GameData.PATH_AREA, area.ToArray());
         }
+        foreach (var (path, bytes) in Files) src[path] = bytes;
         return GameData.Load(src);
     }
 }
