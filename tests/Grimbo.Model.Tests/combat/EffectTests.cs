@@ -79,6 +79,26 @@ public class EffectTests
         Assert.False(hero.IsZombied);
     }
 
+    // A curse stops every chance skill; only a sure one (rate 100) still fires.
+    [Theory]
+    [InlineData(99, false, false)]
+    [InlineData(99, true, true)]
+    [InlineData(100, false, true)]
+    public void ACursedStrikerLosesItsChanceSkills(int rate, bool cleanStriker, bool poisons)
+    {
+        var world = new WorldData()
+            .Set(Unit.MONSTER, 1, new Kind { Skills = [(Skill.SK_POISON, 0)] })
+            .Set(Unit.HERO, 0, new Kind { Hp = 1000 })
+            .Skill(Skill.SK_POISON, time: 100, rate: rate);
+        var stage = new CombatStage(world);
+        var striker = stage.Place(Unit.MONSTER, 1, 5, 5);
+        var hero = stage.Hero(0, 6, 5);
+        if (!cleanStriker) striker.setEffect(EFFECT_CURSE, 100);
+        Dice.Force((5, 2), (100, 0));   // a roll that any uncursed chance meets
+        _ = new Damage(1f, striker, hero, Skill.SK_ATTACK, stage);
+        Assert.Equal(poisons, hero.isEffected(EFFECT_POISON) >= 0);
+    }
+
     static CombatStage TrapWorld(int trapId, out BattleUnit trap, out BattleUnit hero)
     {
         var world = new WorldData()
