@@ -10,8 +10,8 @@ using Grimbo.Model.Core;
 namespace Grimbo.Game.Demo;
 
 /// <summary>
-/// <c>--bench-draw N</c>: N animated sprites with text drawn through our layer, and the same N sprites
-/// and texts with bare Raylib calls, frame about frame (so that both meet the same machine); the median
+/// <c>--bench-draw N</c>: N animated sprites with text (and a window with buttons) drawn through our layer,
+/// and the same N sprites and texts with bare Raylib calls, frame about frame (so that both meet the same machine); the median
 /// frame time of 300 frames of each, and the managed memory a frame of ours allocates. Prints one line last:
 /// <c>bench-draw n=N ours_ms=X bare_ms=Y ratio=R alloc_bytes_per_frame=A</c>.
 /// </summary>
@@ -79,6 +79,19 @@ public sealed class BenchDrawFrame : IFrameHandler
             t.LocalPosition = new Vector3(-140 + (i % 2) * 144, 230 - (i / 2) * 44, -100f);
             t.AddComponent(new TextRenderer { Text = mLabels[i], FontSize = 12, RectSize = new Vector2(140, 16), SortingLayerName = UiTemplates.LAYER_BUTTON });
         }
+        // A window with buttons and a revealing text, so that the UI scripts run in our frames too.
+        var wo = UiContext.Instantiate("GUI/WndGroupBase")!;
+        var wnd = wo.GetComponent<WndGroupBaseBehaviour>()!;
+        wo.GetComponent<SpriteRenderer>()!.Sprite = mArt.Panel;
+        wnd.SetUpWndGroup(WndGroupBaseBehaviour.WNDGRP_MSGPOPUP, new Vector3(-120, -40, -10), WndGroupBaseBehaviour.GROUP_EFFECT.POPUP, WndGroupBaseBehaviour.GROUP_EFFECT.FADE);
+        var canvas = UiContext.Instantiate("GUI/GameCanvas")!.GetComponent<GameCanvasBehaviour>()!;
+        canvas.SetUp(Vector3.Zero, wnd, wo, WndGroupBaseBehaviour.SORDER_SUBMENU + 2);
+        var body = canvas.createText("", 12, new Vector2(10, -10), new Vector2(220, 80))!;
+        body.IsEscapement = true;
+        body.Text = "ベンチマークの窓：二千匹のスライムの上で、文字が一つずつ現れます。【計測中】";
+        for (int i = 0; i < 2; i++)
+            BtnBehaviour.createBtn(eBtnType.BTN_OK, wo, wnd, mArt.ButtonWait, mArt.ButtonSelect, new Vector3(10 + i * 116, -108, -1), 104, 32,
+                UiTemplates.LAYER_BUTTON, WndGroupBaseBehaviour.SORDER_SUBMENU + 1, wnd);
         mLast = Stopwatch.GetTimestamp();
     }
 
