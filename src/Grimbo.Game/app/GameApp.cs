@@ -4,6 +4,7 @@ using Grimbo.Game.Ui;
 using Grimbo.Model.Core;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
+using Grimbo.Model.Meta;
 
 namespace Grimbo.Game.App;
 
@@ -56,6 +57,8 @@ public static class GameApp
                 Sound = ui.Sound,
                 Storage = new FileStorageAdapter(new FileStorage(paths.DataDir)),
                 Calendar = new LocalCalendar(),
+                Adverts = new LocalAdverts(),
+                Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
             };
             var window = new GameWindow(new HostConfig
             {

@@ -1,0 +1,120 @@
+using Grimbo.Model.Data;
+
+namespace Grimbo.Model.Meta;
+
+/// <summary>
+/// The message window's rules, kept in the model so that the screen and a headless player tap the
+/// same way: which engine it shows, what OK and skip do, and when it closes. The screen only draws
+/// <see cref="Shown"/> and calls <see cref="Ok"/> and <see cref="Skip"/>.
+/// </summary>
+public sealed class EventMessageWindow
+{
+    /// <summary>Skip presses go through at most this many events at once.</summary>
+    public const int MAX_SKIPS = 10;
+
+    readonly Func<EventScriptEngine.eEventType, EventScriptEngine?> mEngines;
+
+    public EventMessageWindow(Func<EventScriptEngine.eEventType, EventScriptEngine?> engines) => mEngines = engines;
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The engine that opened the window.</summary>
+    public EventScriptEngine? Owner { get; private set; }
+
+    /// <summary>Raised when the window opens (the screen loads it) and when it closes.</summary>
+    public event Action<bool>? OpenChanged;
+
+    /// <summary>
+    /// The engine whose state the window shows and whose event takes the next tap: a tutorial called
+    /// from inside another event first (it lies on top), then the window's own engine, then the
+    /// first running one.
+    /// </summary>
+    public EventScriptEngine? Shown
+    {
+        get
+        {
+            foreach (var t in sOrder)
+                if (mEngines(t) is { IsActive: true, IsInterrupt: true } e) return e;
+            return Owner is { IsActive: true } ? Owner : FirstActive();
+        }
+    }
+
+    static readonly EventScriptEngine.eEventType[] sOrder =
+    [
+        EventScriptEngine.eEventType.TUTORIAL,
+        EventScriptEngine.eEventType.UNIT_TUT,
+        EventScriptEngine.eEventType.TRAP_TUT,
+        EventScriptEngine.eEventType.STAGE,
+    ];
+
+    EventScriptEngine? FirstActive()
+    {
+        foreach (var t in sOrder)
+            if (mEngines(t) is { IsActive: true } e) return e;
+        return null;
+    }
+
+    /// <summary>An engine needs the window; an open window keeps its owner.</summary>
+    public void Open(EventScriptEngine engine)
+    {
+        if (IsOpen) return;
+        IsOpen = true;
+        Owner = engine;
+        OpenChanged?.Invoke(true);
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        Owner = null;
+        OpenChanged?.Invoke(false);
+    }
+
+    /// <summary>
+    /// The OK button: the shown event's next line runs. The window stays while some event still runs
+    /// and closes when none does, or when nothing was waiting for a tap (an event counting steps
+    /// brings the window back when it next needs one). True when the tap ran a line.
+    /// </summary>
+    public bool Ok()
+    {
+        // Only an engine that waits for the tap takes it: a tutorial that the tapped line has just
+        // called keeps its first page for the next tap.
+        var e = Shown is { IsWaitingTap: true } shown ? shown : FirstWaitingTap();
+        if (e == null)
+        {
+            Close();
+            return false;
+        }
+        e.CheckEventTrigger(EventScript.SCP_NEXT);
+        if (FirstActive() == null) Close();
+        return true;
+    }
+
+    EventScriptEngine? FirstWaitingTap()
+    {
+        foreach (var t in sOrder)
+            if (mEngines(t) is { IsWaitingTap: true } e) return e;
+        return null;
+    }
+
+    /// <summary>The skip button: the owner's event and every other running one are skipped, then the window closes.</summary>
+    public void Skip()
+    {
+        int calls = 0;
+        if (Owner is { IsActive: true })
+        {
+            Owner.SkipOneEvent();
+            calls++;
+        }
+        for (var e = FirstActive(); e != null && calls < MAX_SKIPS; e = FirstActive())
+        {
+            e.SkipOneEvent();
+            calls++;
+        }
+        Close();
+    }
+
+    /// <summary>The window placed the marker the shown event asked for.</summary>
+    public void MarkerPlaced() => Shown?.resetMarker();
+}

@@ -1,0 +1,334 @@
+using Grimbo.Model.Data;
+using Grimbo.Model.Driver;
+using Grimbo.Model.Meta;
+using Grimbo.Model.Persist;
+using Grimbo.Model.Tests.Data;
+using static Grimbo.Model.Data.EventScript;
+
+namespace Grimbo.Model.Tests.Meta;
+
+[Collection(DebugLogCollection.Name)]
+public class EventScriptEngineTests
+{
+    const string TestFile = "Data/events_test";
+
+    static MetaRig WithScript(string text)
+    {
+        var rig = new MetaRig(new Dictionary<string, string> { [TestFile] = text });
+        rig.Load(TestFile);
+        return rig;
+    }
+
+    [Fact]
+    public void An_event_runs_its_lines_pauses_for_taps_and_for_steps_and_ends_recorded()
+    {
+        var rig = WithScript("""
+            START_CREATION 0 EVENT_ID 7
+            AUTO 0 FACE 99
+            AUTO 0 TEXT 一
+            NEXT 0 TEXT 二
+            NEXT 0 VISIBLE FALSE
+            WAIT 60 VISIBLE TRUE
+            AUTO 0 TEXT 三
+            NEXT 0 NONE 0
+            START_BATTLE 0 EVENT_ID 8
+            NEXT 0 TEXT 見えない
+            """);
+        var e = rig.Stage!;
+        rig.Speed = 2;
+        Assert.True(e.CheckEventTrigger(SCP_START_CREATION));
+        Assert.True(e.IsActive && e.IsWaitingTap && rig.Window.IsOpen);
+        Assert.Equal((0, 20, "悪魔ちゃん", "一", EventScriptEngine.DEFAULT_HEADER), (rig.Speed, e.FaceID, e.CharaName, e.EventText, e.EventHeader));
+
+        Assert.True(rig.Window.Ok());
+        Assert.Equal("二", e.EventText);
+        Assert.True(rig.Window.Ok());
+        Assert.True(e.IsWaitingSteps && !e.Visible);
+
+        // The wait counts fixed steps while the world is paused, and ends after exactly 60.
+        rig.Step(59);
+        Assert.Equal(1, e.WaitCounter);
+        rig.Step();
+        Assert.True(e.Visible && e.IsWaitingTap);
+        Assert.Equal("三", e.EventText);
+
+        // The last line runs on the tap and is followed by another event's start line: the event ends,
+        // is recorded, the speed comes back and an automatic save is asked for.
+        Assert.True(rig.Window.Ok());
+        Assert.False(e.IsActive);
+        Assert.False(rig.Window.IsOpen);
+        Assert.Equal(1, rig.Speed);
+        Assert.Contains(7, rig.Progress.EndedEvent);
+        Assert.True(rig.Storage.Files.Count > 0);
+
+        // An event that has run this wave does not run again; a new wave's engine may run it again.
+        Assert.False(e.CheckEventTrigger(SCP_START_CREATION));
+        rig.Progress.NextWave();
+        Assert.True(e.CheckEventTrigger(SCP_START_CREATION));
+    }
+
+    [Fact]
+    public void Each_command_sets_what_the_window_and_the_game_read()
+    {
+        var rig = WithScript("""
+            MENU 3 EVENT_ID 1
+            AUTO 0 FACE 101
+            AUTO 0 HEADER 見出し
+            AUTO 0 EMOTE 思う
+            AUTO 0 TUT_IMG 4
+            AUTO 0 TUT_BG 2
+            AUTO 0 UNIT_IMG 6
+            AUTO 0 CREATE_ANIMOBJ 203
+            AUTO 0 PUSH_ANIMOBJ_ANIM Attack
+            AUTO 0 PUSH_ANIMOBJ_ANIM Wait
+            AUTO 0 SETANIM_TRG 2
+            AUTO 0 SETANIM Dead
+            AUTO 0 MARKER_X 5
+            AUTO 0 MARKER_Y 9
+            AUTO 0 SCROLL_X 11
+            AUTO 0 SCROLL_Y 30
+            AUTO 0 SYSUNLOCK GACHA_10
+            AUTO 0 UNLOCK_POWER THUNDER
+            AUTO 0 MISSION SELECT_WALL
+            AUTO 0 SPEED 2
+            NEXT 0 NOTE 語り
+            AUTO 0 FACE 203
+            AUTO 0 RESET_FOCUS 0
+            AUTO 0 SCENE_BATTLE 0
+            NEXT 0 FACE -1
+            """);
+        var e = rig.Stage!;
+        var hero = rig.Data.getHero(1)!;
+        Assert.False(e.CheckEventTrigger(SCP_MENU, 2));
+        Assert.True(e.CheckEventTrigger(SCP_MENU, 3));
+        Assert.Equal((hero.FaceID, hero.getName()), (e.FaceID, e.CharaName));
+        Assert.Equal(("見出し", SCP_EMOTE, "思う"), (e.EventHeader, e.TextType, e.EventText));
+        // The unit picture replaced the tutorial picture.
+        Assert.Equal((-1, 2, 6, 203), (e.TutorialImg, e.TutorialBg, e.UnitTutorialImg, e.AnimObjID));
+        Assert.Equal(["Attack", "Wait"], e.AnimNameList);
+        Assert.Equal((2, "Dead", 5, 9, (11, 30)), (e.SetAnimTrg, e.SetAnimName, e.MarkerX, e.MarkerY, rig.Focus));
+        Assert.True(rig.Progress.IsUnlockSys(UserData.SYS_UNLOCK_GACHA_10));
+        Assert.True(rig.Progress.IsUnlockPower(0));
+        Assert.True(rig.Missions.IsMissionActive(Mission.MIS_SELECT_WALL));
+        // The event's speed is its own: the player's default is left as it was.
+        Assert.Equal((2, 1), (rig.Speed, rig.Progress.DefaultSpeed));
+
+        rig.Window.Ok();
+        var trap = rig.Data.getTrap(3)!;
+        Assert.Equal((SCP_NOTE, "語り", trap.FaceID, trap.getName()), (e.TextType, e.EventText, e.FaceID, e.CharaName));
+        Assert.Equal((-1, -1), rig.Focus);
+        Assert.Equal([GrimboMain.SCENE_BATTLE], rig.Scenes);
+        e.resetMarker();
+        e.ClearSetAnimName();
+        Assert.Equal((-1, -1, null), (e.MarkerX, e.MarkerY, e.SetAnimName));
+
+        rig.Window.Ok();
+        Assert.Equal((-1, " "), (e.FaceID, e.CharaName));
+    }
+
+    [Fact]
+    public void Indices_from_a_script_outside_their_tables_are_logged_and_ignored()
+    {
+        var rig = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 FACE 99
+            AUTO 0 FACE 40
+            AUTO 0 MISSION 22
+            AUTO 0 MISSION -1
+            AUTO 0 SYSUNLOCK 500
+            AUTO 0 UNLOCK_POWER 77
+            AUTO 0 SPEED 9
+            AUTO 0 CALL_TUT_MONS 99
+            NEXT 0 NONE 0
+            """);
+        using var log = new LogCapture();
+        Assert.True(rig.Stage!.CheckEventTrigger(SCP_START_CREATION));
+        Assert.Equal((20, "悪魔ちゃん", 0), (rig.Stage.FaceID, rig.Stage.CharaName, rig.Speed));
+        Assert.False(rig.Missions.IsMissionActive());
+        Assert.Empty(rig.Progress.UnlockPowers);
+        Assert.False(rig.UnitTut!.IsActive);
+        Assert.Equal(7, log.Count("error!! event script"));
+    }
+
+    [Fact]
+    public void Closing_the_window_during_a_wait_brings_it_back_when_the_event_needs_a_tap()
+    {
+        var rig = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 TEXT 待って
+            WAIT 30 TEXT まだ続く
+            NEXT 0 NONE 0
+            """);
+        var e = rig.Stage!;
+        e.CheckEventTrigger(SCP_START_CREATION);
+        Assert.True(e.IsWaitingSteps && rig.Window.IsOpen);
+        // OK during a wait finds no tap line: the window closes, the event goes on.
+        Assert.False(rig.Window.Ok());
+        Assert.False(rig.Window.IsOpen);
+        Assert.True(e.IsActive);
+        rig.Step(30);
+        Assert.True(rig.Window.IsOpen && e.IsWaitingTap);
+        Assert.Equal(e, rig.Window.Shown);
+        Assert.Equal(["まだ続く"], rig.TapThrough());
+        Assert.False(e.IsActive);
+    }
+
+    [Fact]
+    public void Skipping_applies_only_the_lasting_effects_and_a_skipped_story_still_unlocks_its_features()
+    {
+        var rig = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 TEXT 一
+            NEXT 0 SYSUNLOCK TREASURE
+            NEXT 0 SPEED 2
+            WAIT 10 UNLOCK_POWER HEALING
+            NEXT 0 MISSION SELECT_DIG
+            START_BATTLE 0 EVENT_ID 2
+            NEXT 0 SCENE_BATTLE 0
+            NEXT 0 MISSION DIG
+            MENU 1 EVENT_ID 3
+            AUTO 0 SYSUNLOCK DIG
+            NEXT 0 NONE 0
+            """);
+        rig.Stage!.CheckEventTrigger(SCP_START_CREATION);
+        rig.Window.Skip();
+        Assert.False(rig.Stage.IsActive || rig.Window.IsOpen);
+        Assert.True(rig.Progress.IsUnlockSys(UserData.SYS_UNLOCK_TREASURE) && rig.Progress.IsUnlockPower(1));
+        Assert.True(rig.Missions.IsMissionActive(Mission.MIS_SELECT_DIG));
+        Assert.Equal(1, rig.Speed);
+        Assert.Contains(1, rig.Progress.EndedEvent);
+        // A cut-short wait does not fire afterwards.
+        rig.Step(20);
+        Assert.False(rig.Stage.IsActive);
+
+        // The battle-scene command ends the skip at once: what follows it is dropped.
+        rig.Stage.CheckEventTrigger(SCP_START_BATTLE);
+        Assert.False(rig.Stage.SkipOneEvent());
+        Assert.Equal([GrimboMain.SCENE_BATTLE], rig.Scenes);
+        Assert.False(rig.Missions.IsMissionActive(Mission.MIS_DIG));
+
+        // A stage whose story is skipped starts nothing, but its script's features are unlocked.
+        var skipped = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            NEXT 0 SYSUNLOCK WALL
+            MENU 1 EVENT_ID 2
+            AUTO 0 SYSUNLOCK SUMMON
+            NEXT 0 NONE 0
+            """);
+        skipped.Progress.SetSkipEvent(0, 0, true);
+        skipped.Load(TestFile);
+        Assert.True(skipped.Stage!.IsEventSkip);
+        Assert.False(skipped.Stage.CheckEventTrigger(SCP_START_CREATION));
+        Assert.True(skipped.Progress.IsUnlockSys(UserData.SYS_UNLOCK_WALL) && skipped.Progress.IsUnlockSys(UserData.SYS_UNLOCK_SUMMON));
+    }
+
+    [Fact]
+    public void Unit_and_trap_tutorials_run_once_unless_a_script_calls_them_inside_its_window()
+    {
+        var rig = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 TEXT 物語
+            NEXT 0 CALL_TUT_MONS GREENSLIME
+            MENU 4 EVENT_ID 2
+            NEXT 0 CALL_TUT_TRAP SPIKE
+            MENU 5 EVENT_ID 3
+            NEXT 0 CALL_TUT 2
+            """);
+        var slime = rig.UnitTut!;
+        Assert.True(slime.CheckEventTrigger(SCP_UNIT_TUTORIAL, Unit.UNIT_GREENSLIME));
+        Assert.Single(rig.TapThrough());
+        Assert.True(rig.Progress.GetFlg_EndedUnitTut(Unit.UNIT_GREENSLIME));
+        Assert.False(slime.CheckEventTrigger(SCP_UNIT_TUTORIAL, Unit.UNIT_GREENSLIME));
+
+        // Called from the story: the tutorial runs again, shares the story's window and neither
+        // restores the speed when it ends.
+        rig.Stage!.CheckEventTrigger(SCP_START_CREATION);
+        rig.Window.Ok();
+        Assert.True(slime.IsActive && slime.IsInterrupt);
+        Assert.False(rig.Stage.IsActive);
+        Assert.Equal(slime, rig.Window.Shown);
+        Assert.True(rig.Window.IsOpen);
+        rig.Speed = 0;
+        rig.Window.Ok();
+        Assert.Equal(0, rig.Speed);
+        Assert.False(slime.IsActive || rig.Window.IsOpen);
+
+        rig.Stage.CheckEventTrigger(SCP_MENU, 4);
+        rig.Window.Ok();
+        Assert.True(rig.TrapTut!.IsActive);
+        rig.TapThrough();
+        Assert.True(rig.Progress.GetFlg_EndedTrapTut(Unit.TRAP_SPIKE));
+
+        // General tutorials run whenever called, and never wait by themselves.
+        for (int i = 0; i < 2; i++)
+        {
+            rig.Progress.EndedEvent.Clear();
+            rig.Stage.CheckEventTrigger(SCP_MENU, 5);
+            rig.Window.Ok();
+            Assert.True(rig.Tutorial!.IsActive);
+            Assert.Equal(rig.Tutorial, rig.Window.Shown);
+            rig.TapThrough();
+            Assert.False(rig.Tutorial.IsActive);
+        }
+    }
+
+    [Fact]
+    public void An_unloaded_or_damaged_script_takes_no_trigger_and_a_missing_one_has_no_lines()
+    {
+        Assert.False(new EventScriptEngine().CheckEventTrigger(SCP_START_CREATION));
+        var rig = new MetaRig();
+        var missing = new EventScriptEngine(EventScriptEngine.eEventType.STAGE, rig, "Data/events_9_9", true);
+        Assert.True(missing.IsLoaded);
+        Assert.Equal(0, missing.Script.getNumOfScripts());
+        Assert.False(missing.CheckEventTrigger(SCP_START_CREATION));
+
+        var good = ShippedFiles.Script("START_CREATION 0 EVENT_ID 1\nNEXT 0 TEXT 文章の長い行\n");
+        var files = new Dictionary<string, byte[]>(ShippedFiles.Files) { [TestFile] = good[..^3] };
+        var damaged = new TestHost(rig, new MemoryResourceSource(files));
+        using var log = new LogCapture();
+        var e = new EventScriptEngine(EventScriptEngine.eEventType.STAGE, damaged, TestFile, true);
+        Assert.False(e.IsLoaded);
+        Assert.False(e.CheckEventTrigger(SCP_START_CREATION));
+        Assert.Equal(1, log.Count("error!! load event script:" + TestFile));
+    }
+
+    /// <summary>The rig's host reading another set of files.</summary>
+    sealed class TestHost(MetaRig rig, IResourceSource content) : IEventHost
+    {
+        public GameData Data => rig.Data;
+        public UserData Progress => rig.Progress;
+        public IResourceSource Content => content;
+        public int Speed { get => rig.Speed; set => rig.Speed = value; }
+        public int GameMode => rig.GameMode;
+        public bool IsWorldHeld => false;
+        public void setFocusMapX(int x) { }
+        public void setFocusMapY(int y) { }
+        public void resetFocus() { }
+        public void nextScene(int scene) { }
+        public EventScriptEngine? GetEventEngine(EventScriptEngine.eEventType type) => null;
+        public void ActiveMission(int id) { }
+        public void OpenEventWindow(EventScriptEngine engine) { }
+    }
+
+    [Fact]
+    public void An_event_ending_in_battle_restores_the_players_speed_unless_the_world_is_held()
+    {
+        var rig = WithScript("""
+            BATTLE_END 0 EVENT_ID 1
+            NEXT 0 TEXT 終わり
+            CHARGED_POWER 0 EVENT_ID 2
+            NEXT 0 TEXT 満タン
+            """);
+        rig.GameMode = GrimboMain.MODE_BATTLE;
+        rig.Progress.DefaultSpeed = 2;
+        rig.Stage!.CheckEventTrigger(SCP_CHARGED_POWER);
+        rig.TapThrough();
+        Assert.Equal(2, rig.Speed);
+
+        rig.IsWorldHeld = true;
+        rig.Stage.CheckEventTrigger(SCP_BATTLE_END);
+        rig.Speed = 0;
+        rig.TapThrough();
+        Assert.Equal(0, rig.Speed);
+    }
+}
