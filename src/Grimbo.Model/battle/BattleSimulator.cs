@@ -75,7 +75,9 @@ public sealed class BattleSimulator : IDisposable
     public string? Prepare()
     {
         var data = mSystems.Data;
-        if (data.getWaveData(mOptions.StageType, mOptions.StageIndex) is not { Exists: true } stage)
+        // The master data clamps stage indices; a run names an exact stage.
+        if (mOptions.StageIndex < 0 || mOptions.StageIndex >= data.getNumOfWaveData(mOptions.StageType)
+            || data.getWaveData(mOptions.StageType, mOptions.StageIndex) is not { Exists: true } stage)
             return $"no stage {mOptions.StageType}:{mOptions.StageIndex}";
         if (mOptions.Wave < 0 || mOptions.Wave >= stage.getNumOfWaveData())
             return $"stage {mOptions.StageType}:{mOptions.StageIndex} has waves 0 to {stage.getNumOfWaveData() - 1}";
