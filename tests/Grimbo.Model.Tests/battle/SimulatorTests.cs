@@ -26,14 +26,25 @@ public class SimulatorTests
         Assert.NotEqual(a.StateHash, Run(o with { Seed = 8 }).StateHash);
     }
 
-    [Fact]
-    public void TheBotBuildsWithItsMeansAndWinsTheFirstWave()
+    // A new game: the first story page unlocks the building commands, which the bot then uses.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBotBuildsWithItsMeansAndWinsTheFirstWave(bool debug)
     {
-        var r = Run(new SimOptions { Strategy = "bot", Seed = 1, Debug = true });
+        var r = Run(new SimOptions { Strategy = "bot", Seed = 1, Debug = debug });
         Assert.Equal("won", r.Outcome);
         Assert.True(r.MonstersPlaced > 0);
         Assert.Equal(3, r.HeroesDefeated + r.HeroesLeft);
-        Assert.True(r.SubSteps == r.FixedSteps);
+        Assert.Equal(r.FixedSteps, r.SubSteps);
+    }
+
+    [Fact]
+    public void WithoutABuilderTheLordAloneFallsToTheFirstWave()
+    {
+        var r = Run(new SimOptions { Strategy = "none", Seed = 1 });
+        Assert.Equal(("lost", 0, 0), (r.Outcome, r.MonstersPlaced, r.TrapsPlaced));
+        Assert.Equal(1, r.UnitsLost);
     }
 
     [Fact]
