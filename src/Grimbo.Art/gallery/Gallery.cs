@@ -37,6 +37,7 @@ public static class ContactSheets
             written.Add(path);
         }
         Save(DungeonPreview.Render(o).Scale(2), "dungeon.png");
+        Save(ScreenMock.Render(o, font).Scale(2), "screens.png");
         foreach (var set in o.Sets) Save(SetSheet(o, set, font), "set_" + set.Name + ".png");
         Save(Overview(o, font, s => s.Name.StartsWith("Monster_"), "MONSTERS"), "overview_monsters.png");
         Save(Overview(o, font, s => s.Name.StartsWith("Hero"), "HEROES"), "overview_heroes.png");
