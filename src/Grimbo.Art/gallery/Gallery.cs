@@ -49,6 +49,8 @@ public static class ContactSheets
 
     private static string ListGroup(string list)
     {
+        // The tile lists get a sheet each (their pieces differ a lot in size); the rest group by template.
+        if (list.StartsWith("Wall/", StringComparison.Ordinal)) return list.Replace('/', '_');
         int slash = list.IndexOf('/');
         return (slash < 0 ? list : list[..slash]).Replace(' ', '_');
     }
