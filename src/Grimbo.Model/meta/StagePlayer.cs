@@ -63,6 +63,7 @@ public sealed class StagePlayer : IDisposable
             new DriverPorts { Systems = mSystems, Adverts = Adverts, Analytics = Analytics, Storage = Storage },
             GameManager.VIEW_WIDTH, GameManager.VIEW_HEIGHT);
         mMain = mDriver.Main ?? throw new InvalidOperationException("another game is running in this process");
+        mMain.MetaView = new FlowRecorder(Windows);
         GameTime.SetFrameTime(1f / 30f);
     }
 
@@ -72,6 +73,18 @@ public sealed class StagePlayer : IDisposable
     public MemoryStorage Storage { get; } = new();
     public RecordingAnalytics Analytics { get; }
     public LocalAdverts Adverts { get; }
+
+    /// <summary>Notes every post-battle window as it comes up.</summary>
+    sealed class FlowRecorder(List<PostBattleFlow> windows) : IMetaView
+    {
+        public void MissionShown(Mission mission, bool restored) { }
+        public void FlowChanged(PostBattleFlow flow)
+        {
+            if (flow != PostBattleFlow.None) windows.Add(flow);
+        }
+        public void EventWindowChanged(bool open) { }
+        public void Report(string text, int delay) { }
+    }
 
     /// <summary>Post-battle windows in the order they came up, for the record.</summary>
     public List<PostBattleFlow> Windows { get; } = [];
@@ -85,10 +98,7 @@ public sealed class StagePlayer : IDisposable
         var data = mSystems.Data;
         if (data.getWaveData(mOptions.StageType, mOptions.StageIndex) is not { Exists: true } stage)
             return $"no stage {mOptions.StageType}:{mOptions.StageIndex}";
-        if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_TITLE && mMain.SceneState == GrimboMain.STATE_MAIN)) return "the title never came up";
-        Progress.StartStage(mOptions.StageType, mOptions.StageIndex);
-        mMain.nextScene(GrimboMain.SCENE_NEWGAME);
-
+        if (Boot() is { } bootError) return bootError;
         for (int wave = 0; wave < stage.getNumOfWaveData(); wave++)
         {
             if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_CREATION && mMain.SceneState == GrimboMain.STATE_MAIN
@@ -104,6 +114,33 @@ public sealed class StagePlayer : IDisposable
         }
         return WaitFor(() => mMain.Scene == GrimboMain.SCENE_STAGESELECT && mMain.SceneState == GrimboMain.STATE_MAIN)
             ? null : "the stage list never came back";
+    }
+
+    /// <summary>From the title to the creation mode of the stage's first wave, as a new game.</summary>
+    public string? Boot()
+    {
+        if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_TITLE && mMain.SceneState == GrimboMain.STATE_MAIN)) return "the title never came up";
+        Progress.StartStage(mOptions.StageType, mOptions.StageIndex);
+        mMain.nextScene(GrimboMain.SCENE_NEWGAME);
+        return null;
+    }
+
+    /// <summary>The creation mode of the current wave as the player leaves it: the story's missions done, the dungeon built, the gate open, the battle running.</summary>
+    public string? PrepareBattle()
+    {
+        if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_CREATION && mMain.SceneState == GrimboMain.STATE_MAIN))
+            return "the creation mode never came up";
+        DoMissions();
+        ReviveFallen();
+        if (mOptions.Strategy == "bot")
+        {
+            new SimBot(mMain, Stage).Build();
+            Reinforce(false);
+            Reinforce(true);
+        }
+        if (!OpenGate()) return "the gate stays shut";
+        return WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_BATTLE && mMain.SceneState != GrimboMain.STATE_FADEOUT)
+            ? null : "the battle never started";
     }
 
     WaveSummary? PlayWave(int wave, out string? error)
@@ -208,7 +245,6 @@ public sealed class StagePlayer : IDisposable
         }
         for (int guard = 0; guard < 200 && m.Flow != PostBattleFlow.None; guard++)
         {
-            if (Windows.Count == 0 || Windows[^1] != m.Flow) Windows.Add(m.Flow);
             TapEvents();
             switch (m.Flow)
             {
@@ -263,7 +299,7 @@ public sealed class StagePlayer : IDisposable
     }
 
     /// <summary>Reads every page of the running events: taps through them, waiting out the timed parts.</summary>
-    void TapEvents()
+    public void TapEvents()
     {
         var w = mMain.EventWindow;
         for (int i = 0; i < TAP_LIMIT; i++)
@@ -567,13 +603,15 @@ public sealed class StagePlayer : IDisposable
 
     // ---- the clock ---------------------------------------------------------------------------
 
-    void Frame()
+    /// <summary>One fixed step of the game.</summary>
+    public void Frame()
     {
         long before = Stage.FixedSteps;
         for (int i = 0; i < 3 && Stage.FixedSteps == before; i++) mDriver.Update(1f / 30f);
     }
 
-    bool WaitFor(Func<bool> ready)
+    /// <summary>Steps (reading the story) until <paramref name="ready"/> holds; false when it never did.</summary>
+    public bool WaitFor(Func<bool> ready)
     {
         for (int i = 0; i < WAIT_LIMIT; i++)
         {
