@@ -134,7 +134,8 @@ public sealed class AnimBuilder(Palette palette, MotionLibrary motions, IReadOnl
         if (pose is not null && !motions.Poses.TryGetValue(pose, out ps)) throw src.Error($"unknown pose '{pose}'");
         var img = owner.Render(view, ps, palette);
         if (fill is not null) img = Outline.Silhouette(img, Colour(src, fill));
-        atlas.Add(name, img, owner.Px, owner.Py);
+        var (px, py) = owner.PivotOf(view);
+        atlas.Add(name, img, px, py);
         return name;
     }
 

@@ -26,6 +26,11 @@ public sealed class ShapeProgram
     public int Px => PivotX >= 0 ? PivotX : Width / 2;
     public int Py => PivotY >= 0 ? PivotY : Height - 2;
 
+    /// <summary>Effect drawings (a bolt, a slash) turn about their own centre: "pivot view x y".</summary>
+    public readonly Dictionary<string, (int X, int Y)> ViewPivots = new(StringComparer.Ordinal);
+
+    public (int X, int Y) PivotOf(string view) => ViewPivots.TryGetValue(view, out var v) ? v : (Px, Py);
+
     /// <summary>Draws one view with the groups of a pose moved; the shared outline rule applies.</summary>
     public Canvas Render(string view, Pose? pose, Palette palette)
     {
@@ -55,7 +60,11 @@ public sealed class ShapeProgram
                     p.Width = l.Int(t[1]); p.Height = l.Int(t[2]);
                     if (p.Width is < 1 or > 256 || p.Height is < 1 or > 256) throw l.Error("size must be 1..256");
                     continue;
-                case "pivot": Need(l, 3); p.PivotX = l.Int(t[1]); p.PivotY = l.Int(t[2]); continue;
+                case "pivot":
+                    if (t.Length == 4) { p.ViewPivots[t[1]] = (l.Int(t[2]), l.Int(t[3])); continue; }
+                    Need(l, 3);
+                    p.PivotX = l.Int(t[1]); p.PivotY = l.Int(t[2]);
+                    continue;
                 case "atlas": Need(l, 2); p.Atlas = t[1]; continue;
                 case "shadow":
                     Need(l, 2);

@@ -51,7 +51,7 @@ public sealed class BattleSimulator : IDisposable
         mOptions = options;
         GameMath.Seed(options.Seed);
         DebugLogger.setDebugMode(options.Debug);
-        mSystems = new StageSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
+        mSystems = new StageSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1)) { UseScripts = true };
         mDriver = GameManagerBehaviour.Create(new DriverPorts { Systems = mSystems }, GameManager.VIEW_WIDTH, GameManager.VIEW_HEIGHT);
         mMain = mDriver.Main ?? throw new InvalidOperationException("another game is running in this process");
         // Exactly one fixed step per frame from the second frame on.
@@ -75,7 +75,9 @@ public sealed class BattleSimulator : IDisposable
     public string? Prepare()
     {
         var data = mSystems.Data;
-        if (data.getWaveData(mOptions.StageType, mOptions.StageIndex) is not { Exists: true } stage)
+        // The master data clamps stage indices; a run names an exact stage.
+        if (mOptions.StageIndex < 0 || mOptions.StageIndex >= data.getNumOfWaveData(mOptions.StageType)
+            || data.getWaveData(mOptions.StageType, mOptions.StageIndex) is not { Exists: true } stage)
             return $"no stage {mOptions.StageType}:{mOptions.StageIndex}";
         if (mOptions.Wave < 0 || mOptions.Wave >= stage.getNumOfWaveData())
             return $"stage {mOptions.StageType}:{mOptions.StageIndex} has waves 0 to {stage.getNumOfWaveData() - 1}";
@@ -85,11 +87,13 @@ public sealed class BattleSimulator : IDisposable
         for (int w = 0; w < mOptions.Wave; w++) Progress.NextWave();
         mMain.nextScene(GrimboMain.SCENE_NEWGAME);
         if (!WaitForScene(GrimboMain.SCENE_NEWGAME)) return "the stage never started";
+        ReadEvents();
 
         if (mOptions.Strategy == "bot")
         {
             mBot = new SimBot(mMain, Stage);
             mBot.Build();
+            ReadEvents();
         }
         mMain.pressResourceButton(mOptions.Speed);
         if (!OpenGate()) return "the gate stays shut: no way from a gate reaches the lord";
@@ -124,10 +128,40 @@ public sealed class BattleSimulator : IDisposable
 
     void Frame() => mDriver.Update(1f / 30f);
 
+    /// <summary>
+    /// The patient player: reads every story and tutorial page to its end, tapping on when a page waits
+    /// and letting the game run while a script waits for steps.
+    /// </summary>
+    void ReadEvents()
+    {
+        var window = mSystems.EventWindow;
+        if (window == null) return;
+        for (int i = 0; i < SCENE_WAIT_LIMIT; i++)
+        {
+            if (TapOnce()) continue;
+            if (!AnyEventRunning()) return;
+            Frame();
+        }
+    }
+
+    /// <summary>Taps the message window once if a page waits for it.</summary>
+    bool TapOnce()
+    {
+        var window = mSystems.EventWindow;
+        if (window == null || !window.IsOpen) return false;
+        return window.Ok();
+    }
+
+    bool AnyEventRunning() =>
+        mMain.EventEngine?.IsActive == true || mMain.Tutorial?.IsActive == true
+        || mMain.UnitTutorial?.IsActive == true || mMain.TrapTutorial?.IsActive == true;
+
     /// <summary>One fixed step of the game.</summary>
     public void Step()
     {
         long before = Stage.FixedSteps;
+        // Battle events hold the game until their pages are read.
+        while (TapOnce()) { }
         // The first frame after start only fills the accumulator; keep going until a step ran.
         for (int i = 0; i < 3 && Stage.FixedSteps == before; i++) Frame();
     }

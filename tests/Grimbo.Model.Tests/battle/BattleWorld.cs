@@ -38,14 +38,21 @@ public sealed class BattleWorld
     public BattleWorld(WaveSpec[] waves, string[]? map = null, (int, int, int, int)? love = null,
         int grimboX = 13, int grimboY = 30, Action<WorldData>? configure = null)
     {
+        Data = BuildData(waves, map, love, grimboX, grimboY, configure);
+        Progress = new UserData(Data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
+        Progress.StartStage(GameData.STAGE_TYPE_STORY, 0);
+        Eng = new StageEngine(Data, Progress, Host) { View = View };
+    }
+
+    /// <summary>Master data with the test stage (story stage 0) and all six lord powers.</summary>
+    public static GameData BuildData(WaveSpec[] waves, string[]? map = null, (int, int, int, int)? love = null,
+        int grimboX = 13, int grimboY = 30, Action<WorldData>? configure = null)
+    {
         var world = new WorldData { Stage = new StageSpec { Map = map ?? StageSpec.DefaultMap, GrimboX = grimboX, GrimboY = grimboY } };
         world.Files[GameData.PATH_WAVE + 1] = StageFile(world.Stage, waves, love ?? (30, 20, 10, 5));
         world.Files[GameData.PATH_POWER] = Powers();
         configure?.Invoke(world);
-        Data = world.Build();
-        Progress = new UserData(Data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
-        Progress.StartStage(GameData.STAGE_TYPE_STORY, 0);
-        Eng = new StageEngine(Data, Progress, Host) { View = View };
+        return world.Build();
     }
 
     static byte[] StageFile(StageSpec s, WaveSpec[] waves, (int A, int B, int C, int D) love)
