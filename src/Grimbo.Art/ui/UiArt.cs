@@ -95,7 +95,7 @@ public static partial class UiArt
                 for (int x = 0; x < 3; x++)
                     if (letters[k][y][x] == '#') exp.Set(1 + k * 5 + x, 1 + y, Rgba.Lerp(t0, b0, y / 6.0));
         Outline.Apply(exp, 0xFF1C1224);
-        o.AddListSprite(AtlasName, "Number/mSprEtc", 3, exp, 16, 4);
+        o.AddListSprite(AtlasName, "Number/mSprEtc", 3, exp, 8, 4);
         var list = o.Lists["Number/mSprEtc"];
         while (list.Count < 13) list.Add(null);
     }
