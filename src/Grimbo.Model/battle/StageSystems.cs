@@ -84,6 +84,7 @@ public sealed class StageSystems(GameData data, IStorage storage, ICalendar cale
         }
 
         public int GameMode => Main.getGameMode();
+        public int MenuType => Main.MenuType;
 
         /// <summary>After a battle's end the result and lottery windows keep the world still.</summary>
         public bool IsWorldHeld => Main.getGameMode() == GrimboMain.MODE_BATTLE
