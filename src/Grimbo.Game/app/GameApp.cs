@@ -44,11 +44,13 @@ public static class GameApp
             DebugLogger.SetDebugMessage($"start: seed {seed}, data {paths.DataDir}, log {paths.LogPath}", DebugLogger.MSG_INFO);
 
             if (options.Demo || options.BenchDraw > 0) return RunPlatformScenes(options);
+            if (options.Watch != null) return BattleWatch.Run(options, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
 
             var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
             UiContext.DataFolder = paths.DataDir;
             var scenes = new SceneDirector();
             var roots = new WorldRoots(ui.World, UiContext.Game);
+            _ = new View.WorldView(roots, GrimboMain.getMain);
             var ports = new DriverPorts
             {
                 Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
