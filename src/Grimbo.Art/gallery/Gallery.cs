@@ -37,6 +37,7 @@ public static class ContactSheets
             written.Add(path);
         }
         Save(DungeonPreview.Render(o).Scale(2), "dungeon.png");
+        Save(ScreenMock.Render(o, font).Scale(2), "screens.png");
         foreach (var set in o.Sets) Save(SetSheet(o, set, font), "set_" + set.Name + ".png");
         Save(Overview(o, font, s => s.Name.StartsWith("Monster_"), "MONSTERS"), "overview_monsters.png");
         Save(Overview(o, font, s => s.Name.StartsWith("Hero"), "HEROES"), "overview_heroes.png");
@@ -48,6 +49,8 @@ public static class ContactSheets
 
     private static string ListGroup(string list)
     {
+        // The tile lists get a sheet each (their pieces differ a lot in size); the rest group by template.
+        if (list.StartsWith("Wall/", StringComparison.Ordinal)) return list.Replace('/', '_');
         int slash = list.IndexOf('/');
         return (slash < 0 ? list : list[..slash]).Replace(' ', '_');
     }
@@ -62,11 +65,14 @@ public static class ContactSheets
                 foreach (var p in f.Parts)
                 {
                     var s = atlas.Get(p.Sprite);
-                    float r = MathF.Max(s.Image.Width, s.Image.Height) * MathF.Max(MathF.Abs(p.Sx), MathF.Abs(p.Sy));
-                    bool turned = p.Rot != 0;
-                    float l = turned ? p.X - r : p.X - s.Px * MathF.Abs(p.Sx), t = turned ? p.Y - r : p.Y - s.Py * MathF.Abs(p.Sy);
-                    float rr = turned ? p.X + r : p.X + (s.Image.Width - s.Px) * MathF.Abs(p.Sx), b = turned ? p.Y + r : p.Y + (s.Image.Height - s.Py) * MathF.Abs(p.Sy);
-                    if (p.FlipX) (l, rr) = (2 * p.X - rr, 2 * p.X - l);
+                    float l = float.MaxValue, t = float.MaxValue, rr = float.MinValue, b = float.MinValue;
+                    float cos = MathF.Cos(p.Rot * MathF.PI / 180), sin = MathF.Sin(p.Rot * MathF.PI / 180);
+                    foreach (var (cx, cy) in new[] { (0f, 0f), (s.Image.Width, 0f), (0f, s.Image.Height), (s.Image.Width, (float)s.Image.Height) })
+                    {
+                        float lx = (cx - s.Px) * p.Sx * (p.FlipX ? -1 : 1), ly = (cy - s.Py) * p.Sy;
+                        float wx = p.X + lx * cos - ly * sin, wy = p.Y + lx * sin + ly * cos;
+                        l = MathF.Min(l, wx); rr = MathF.Max(rr, wx); t = MathF.Min(t, wy); b = MathF.Max(b, wy);
+                    }
                     x0 = MathF.Min(x0, l); y0 = MathF.Min(y0, t); x1 = MathF.Max(x1, rr); y1 = MathF.Max(y1, b);
                 }
         x0 = MathF.Max(x0, -120); y0 = MathF.Max(y0, -160); x1 = MathF.Min(x1, 120); y1 = MathF.Min(y1, 80);

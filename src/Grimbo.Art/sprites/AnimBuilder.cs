@@ -19,7 +19,13 @@ public sealed class AnimBuilder(Palette palette, MotionLibrary motions, IReadOnl
         if (p.Rig is not null)
         {
             if (!motions.Rigs.TryGetValue(p.Rig, out var rig)) throw new ArtSourceException(p.File, 1, $"unknown rig '{p.Rig}'");
-            lines.AddRange(rig);
+            foreach (var line in rig)
+            {
+                var l = line;
+                foreach (var (prefix, m) in p.MotionOverrides)
+                    if (l.Name.StartsWith(prefix, StringComparison.Ordinal)) l = l.With("motion", m);
+                lines.Add(l);
+            }
         }
         foreach (var a in p.Anims)
         {
@@ -134,7 +140,8 @@ public sealed class AnimBuilder(Palette palette, MotionLibrary motions, IReadOnl
         if (pose is not null && !motions.Poses.TryGetValue(pose, out ps)) throw src.Error($"unknown pose '{pose}'");
         var img = owner.Render(view, ps, palette);
         if (fill is not null) img = Outline.Silhouette(img, Colour(src, fill));
-        atlas.Add(name, img, owner.Px, owner.Py);
+        var (px, py) = owner.PivotOf(view);
+        atlas.Add(name, img, px, py);
         return name;
     }
 

@@ -22,9 +22,16 @@ public sealed class ShapeProgram
     public List<string> Views = ["front", "back", "side"];
     public readonly List<Shape> Shapes = [];
     public readonly List<AnimLine> Anims = [];
+    /// <summary>"motion attack cast": the rig's animations whose names start with "attack" use "cast" instead.</summary>
+    public readonly List<(string Prefix, string Motion)> MotionOverrides = [];
 
     public int Px => PivotX >= 0 ? PivotX : Width / 2;
     public int Py => PivotY >= 0 ? PivotY : Height - 2;
+
+    /// <summary>Effect drawings (a bolt, a slash) turn about their own centre: "pivot view x y".</summary>
+    public readonly Dictionary<string, (int X, int Y)> ViewPivots = new(StringComparer.Ordinal);
+
+    public (int X, int Y) PivotOf(string view) => ViewPivots.TryGetValue(view, out var v) ? v : (Px, Py);
 
     /// <summary>Draws one view with the groups of a pose moved; the shared outline rule applies.</summary>
     public Canvas Render(string view, Pose? pose, Palette palette)
@@ -55,7 +62,11 @@ public sealed class ShapeProgram
                     p.Width = l.Int(t[1]); p.Height = l.Int(t[2]);
                     if (p.Width is < 1 or > 256 || p.Height is < 1 or > 256) throw l.Error("size must be 1..256");
                     continue;
-                case "pivot": Need(l, 3); p.PivotX = l.Int(t[1]); p.PivotY = l.Int(t[2]); continue;
+                case "pivot":
+                    if (t.Length == 4) { p.ViewPivots[t[1]] = (l.Int(t[2]), l.Int(t[3])); continue; }
+                    Need(l, 3);
+                    p.PivotX = l.Int(t[1]); p.PivotY = l.Int(t[2]);
+                    continue;
                 case "atlas": Need(l, 2); p.Atlas = t[1]; continue;
                 case "shadow":
                     Need(l, 2);
@@ -74,6 +85,7 @@ public sealed class ShapeProgram
                     viewsSet = true;
                     continue;
                 case "anim": p.Anims.Add(AnimLine.Parse(l)); continue;
+                case "motion": Need(l, 3); p.MotionOverrides.Add((t[1], t[2])); continue;
             }
             p.Shapes.Add(ParseShape(l, palette, p.Views));
         }
@@ -138,6 +150,14 @@ public sealed class AnimLine
     public SourceLine Source;
 
     public string? Get(string key) => Keys.TryGetValue(key, out var v) ? v : null;
+
+    public AnimLine With(string key, string value)
+    {
+        var a = new AnimLine { Name = Name, Source = Source };
+        foreach (var kv in Keys) a.Keys[kv.Key] = kv.Value;
+        a.Keys[key] = value;
+        return a;
+    }
 
     public static AnimLine Parse(SourceLine l)
     {

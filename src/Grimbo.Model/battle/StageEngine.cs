@@ -4,6 +4,7 @@ using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
 using Grimbo.Model.Dungeon;
+using Grimbo.Model.Meta;
 using Grimbo.Model.Persist;
 using Grimbo.Model.Units;
 using DungeonState = Grimbo.Model.Dungeon.Dungeon;
@@ -65,7 +66,8 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
     readonly GameMap<BattleUnit?> mEnemyMap = new(null, W, H);
     readonly WaveEngine mWaveEngine;
     DungeonState mDungeon;
-    List<Attack> mAttackList = [];
+    /// <summary>Kept across scenes, so that a battle does not grow it again.</summary>
+    readonly List<Attack> mAttackList = new(64);
     List<BattleUnit> mRankingList = [];
     List<int> mAchievementsList = [];
     readonly List<BattleUnit> mPowerTargets = [];
@@ -156,7 +158,7 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
         mEnemyMap.resetMap(null);
         NewPathMaps();
         mWaveEngine.clearWave();
-        mAttackList = [];
+        mAttackList.Clear();
         mRankingList = [];
         mAchievementsList = [];
         RewardExp = 0;
@@ -194,6 +196,7 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
                 {
                     mWaveEngine.init(this);
                     mDungeon.StartCreationMode(this, isUpdate);
+                    (mUserData.MissionEngine as MissionEngine)?.CreateMissionInfo();
                 }
                 break;
             case GrimboMain.SCENE_NEXTSTAGE:
@@ -306,6 +309,7 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
                 mHost.Pause();
                 View.ResultOpened(true);
                 mDungeon.Reward(this);
+                (mUserData.MissionEngine as MissionEngine)?.OnBattleEnd();
                 mHost.OnBattleEnd();
                 break;
             case BATTLE_GAMEOVER:

@@ -26,14 +26,25 @@ public class SimulatorTests
         Assert.NotEqual(a.StateHash, Run(o with { Seed = 8 }).StateHash);
     }
 
-    [Fact]
-    public void TheBotBuildsWithItsMeansAndWinsTheFirstWave()
+    // A new game: the first story page unlocks the building commands, which the bot then uses.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBotBuildsWithItsMeansAndWinsTheFirstWave(bool debug)
     {
-        var r = Run(new SimOptions { Strategy = "bot", Seed = 1, Debug = true });
+        var r = Run(new SimOptions { Strategy = "bot", Seed = 1, Debug = debug });
         Assert.Equal("won", r.Outcome);
         Assert.True(r.MonstersPlaced > 0);
         Assert.Equal(3, r.HeroesDefeated + r.HeroesLeft);
-        Assert.True(r.SubSteps == r.FixedSteps);
+        Assert.Equal(r.FixedSteps, r.SubSteps);
+    }
+
+    // The first stage's tutorial keeps the gate shut until its missions are done, which placing nothing cannot do.
+    [Fact]
+    public void WithoutABuilderTheTutorialKeepsTheGateShut()
+    {
+        using var sim = new BattleSimulator(ShippedContent.Data, new SimOptions { Strategy = "none", Seed = 1 });
+        Assert.StartsWith("the gate stays shut: the devil's missions are not all done (0 ", sim.Prepare());
     }
 
     [Fact]
