@@ -45,7 +45,7 @@ public static class BattleWatch
         var scenes = new SceneDirector();
         var roots = new WorldRoots(ui.World, UiContext.Game);
         var world = new WorldView(roots, GrimboMain.getMain);
-        var systems = new StageSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
+        var systems = new StageSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1)) { UseScripts = true };
         var ports = new DriverPorts
         {
             Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
@@ -146,17 +146,19 @@ public sealed class WatchFrame(GameFrame inner, WorldView world, StageSystems sy
                 return;
             case Phase.Creation:
                 if (main.Scene != GrimboMain.SCENE_NEWGAME || !settled) return;
-                mBot = new SimBot(main, stage);
+                ReadEvents();
+                mBot = new SimBot(main, stage, ReadEvents);
                 mBot.Build();
+                ReadEvents();
                 main.pressResourceButton(speed);
                 mPhase = Phase.Show;
                 mCounter = 0;
                 return;
             case Phase.Show:
                 if (++mCounter < BattleWatch.SHOW_FRAMES) return;
-                if (!mBot!.OpenGate())
+                if (!OpenGate(main))
                 {
-                    Error = "the gate stays shut: no way from a gate reaches the lord";
+                    Error = "the gate stays shut: no way from a gate reaches the lord, or the devil's missions are not done";
                     mWindow?.RequestQuit();
                     mPhase = Phase.Done;
                     return;
@@ -165,6 +167,8 @@ public sealed class WatchFrame(GameFrame inner, WorldView world, StageSystems sy
                 mCounter = 0;
                 return;
             case Phase.Battle:
+                // Battle events hold the game until their pages are read: the viewer reads on.
+                while (TapOnce()) { }
                 if (main.Scene != GrimboMain.SCENE_BATTLE) return;
                 mCounter++;
                 int s = stage.getBattleState();
@@ -180,6 +184,43 @@ public sealed class WatchFrame(GameFrame inner, WorldView world, StageSystems sy
                 mPhase = Phase.Done;
                 PrintStats();
                 return;
+        }
+    }
+
+    bool OpenGate(GrimboMain main)
+    {
+        mBot?.FollowMissions();
+        var r = main.pressMenuButton(MAINMENU.MENU_OPEN);
+        ReadEvents();
+        if (r.Event == CommandEvent.GateWindow)
+        {
+            main.confirmGate(true);
+            return true;
+        }
+        if (r.Outcome == CommandOutcome.Confirm) main.acceptConfirm(r.Kind);
+        return false;
+    }
+
+    /// <summary>Taps the message window once if a page waits for it.</summary>
+    bool TapOnce()
+    {
+        var window = systems.EventWindow;
+        return window != null && window.IsOpen && window.Ok();
+    }
+
+    /// <summary>Reads every story and tutorial page to its end, letting the game run while a script waits for steps.</summary>
+    void ReadEvents()
+    {
+        var main = Main;
+        var driver = inner.Driver;
+        if (main == null || driver == null || systems.EventWindow == null) return;
+        for (int i = 0; i < 1000; i++)
+        {
+            if (TapOnce()) continue;
+            bool running = main.EventEngine?.IsActive == true || main.Tutorial?.IsActive == true
+                || main.UnitTutorial?.IsActive == true || main.TrapTutorial?.IsActive == true;
+            if (!running) return;
+            driver.Update(1f / 30f);
         }
     }
 
