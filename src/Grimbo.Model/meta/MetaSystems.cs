@@ -9,9 +9,9 @@ namespace Grimbo.Model.Meta;
 /// <summary>
 /// The whole game's long-lived parts: the stage systems, with the event scripts, the lottery and the
 /// missions of the meta features wired into the running driver. Scripts are read from
-/// <paramref name="content"/>.
+/// <paramref name="content"/>, by default where the master data came from.
 /// </summary>
-public sealed class MetaSystems(GameData data, IStorage storage, ICalendar calendar, IResourceSource content) : IGameSystems
+public sealed class MetaSystems(GameData data, IStorage storage, ICalendar calendar, IResourceSource? content = null) : IGameSystems
 {
     readonly StageSystems mInner = new(data, storage, calendar);
 
@@ -26,7 +26,7 @@ public sealed class MetaSystems(GameData data, IStorage storage, ICalendar calen
     {
         mInner.CreateGameData();
         var main = Main;
-        main.Content = content;
+        main.Content = content ?? data.Source;
         main.AttachMeta();
     }
 

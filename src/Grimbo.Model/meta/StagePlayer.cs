@@ -21,6 +21,8 @@ public sealed record PlayOptions
     public long MaxBattleSteps { get; init; } = 30 * 60 * 30;
     /// <summary>Lost battles retried before the player gives up.</summary>
     public int MaxRetries { get; init; } = 2;
+    /// <summary>A story stage is reached as a player would: every story stage before it is played first.</summary>
+    public bool Career { get; init; }
 }
 
 /// <summary>One wave as played: its battles, what it paid and what the windows after it gave.</summary>
@@ -92,28 +94,45 @@ public sealed class StagePlayer : IDisposable
     /// <summary>Every page of story text read, in order.</summary>
     public List<string> Pages { get; } = [];
 
-    /// <summary>Plays the stage; null when it ran to its end (cleared or given up), else why it could not.</summary>
-    public string? Play(Action<WaveSummary> onWave)
+    /// <summary>
+    /// Plays the stage (with <see cref="PlayOptions.Career"/>, every story stage up to it in turn); null
+    /// when the run reached its end (cleared, or a battle lost for good), else why it could not.
+    /// </summary>
+    public string? Play(Action<WaveSummary> onWave, Action<int, int>? onStage = null)
     {
         var data = mSystems.Data;
-        if (data.getWaveData(mOptions.StageType, mOptions.StageIndex) is not { Exists: true } stage)
-            return $"no stage {mOptions.StageType}:{mOptions.StageIndex}";
-        if (Boot() is { } bootError) return bootError;
-        for (int wave = 0; wave < stage.getNumOfWaveData(); wave++)
+        var stages = new List<(int Type, int Index)>();
+        if (mOptions.Career && mOptions.StageType == GameData.STAGE_TYPE_STORY)
+            for (int i = 0; i <= mOptions.StageIndex; i++) stages.Add((GameData.STAGE_TYPE_STORY, i));
+        else stages.Add((mOptions.StageType, mOptions.StageIndex));
+        foreach (var (t, i) in stages)
+            if (data.getWaveData(t, i) is not { Exists: true }) return $"no stage {t}:{i}";
+        if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_TITLE && mMain.SceneState == GrimboMain.STATE_MAIN)) return "the title never came up";
+
+        foreach (var (type, index) in stages)
         {
-            if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_CREATION && mMain.SceneState == GrimboMain.STATE_MAIN
-                               && mMain.Scene is GrimboMain.SCENE_NEWGAME or GrimboMain.SCENE_NEXTSTAGE or GrimboMain.SCENE_CREATION))
-                return $"wave {wave}: the creation mode never came up";
-            mMissionsDone = 0;
-            mAssisted = 0;
-            mBuilt = default;
-            var summary = PlayWave(wave, out string? error);
-            if (error != null) return error;
-            onWave(summary!);
-            if (summary!.Outcome != "won") return null;
+            onStage?.Invoke(type, index);
+            // The stage list's choice: a stage starts as a new game of that stage.
+            Progress.StartStage(type, index);
+            mMain.nextScene(GrimboMain.SCENE_NEWGAME);
+            int waves = data.getWaveData(type, index)!.getNumOfWaveData();
+            for (int wave = 0; wave < waves; wave++)
+            {
+                if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_CREATION && mMain.SceneState == GrimboMain.STATE_MAIN
+                                   && mMain.Scene is GrimboMain.SCENE_NEWGAME or GrimboMain.SCENE_NEXTSTAGE or GrimboMain.SCENE_CREATION))
+                    return $"stage {type}:{index} wave {wave}: the creation mode never came up";
+                mMissionsDone = 0;
+                mAssisted = 0;
+                mBuilt = default;
+                var summary = PlayWave(wave, out string? error);
+                if (error != null) return $"stage {type}:{index} " + error;
+                onWave(summary!);
+                if (summary!.Outcome != "won") return null;
+            }
+            if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_STAGESELECT && mMain.SceneState == GrimboMain.STATE_MAIN))
+                return $"stage {type}:{index}: the stage list never came back";
         }
-        return WaitFor(() => mMain.Scene == GrimboMain.SCENE_STAGESELECT && mMain.SceneState == GrimboMain.STATE_MAIN)
-            ? null : "the stage list never came back";
+        return null;
     }
 
     /// <summary>From the title to the creation mode of the stage's first wave, as a new game.</summary>
@@ -134,9 +153,9 @@ public sealed class StagePlayer : IDisposable
         ReviveFallen();
         if (mOptions.Strategy == "bot")
         {
-            new SimBot(mMain, Stage).Build();
-            Reinforce(false);
-            Reinforce(true);
+            var bot = new SimBot(mMain, Stage);
+            bot.Build();
+            mBuilt = (mBuilt.Digs + bot.Digs, mBuilt.Monsters + bot.Monsters + Reinforce(false), mBuilt.Traps + bot.Traps + Reinforce(true));
         }
         if (!OpenGate()) return "the gate stays shut";
         return WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_BATTLE && mMain.SceneState != GrimboMain.STATE_FADEOUT)
@@ -146,32 +165,19 @@ public sealed class StagePlayer : IDisposable
     WaveSummary? PlayWave(int wave, out string? error)
     {
         error = null;
-        DoMissions();
         int tries = 0;
         string outcome;
         long steps;
         int defeated = 0, left = 0, lost = 0;
         while (true)
         {
-            tries++;
-            if (mMain.getGameMode() == GrimboMain.MODE_CREATION)
+            // The first try starts from the creation mode; a retry goes straight back into battle.
+            string? problem = tries++ == 0 ? PrepareBattle()
+                : WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_BATTLE && mMain.SceneState != GrimboMain.STATE_FADEOUT)
+                    ? null : "the battle never started";
+            if (problem != null)
             {
-                ReviveFallen();
-                if (mOptions.Strategy == "bot")
-                {
-                    var bot = new SimBot(mMain, Stage);
-                    bot.Build();
-                    mBuilt = (mBuilt.Digs + bot.Digs, mBuilt.Monsters + bot.Monsters + Reinforce(false), mBuilt.Traps + bot.Traps + Reinforce(true));
-                }
-                if (!OpenGate())
-                {
-                    error = $"wave {wave}: the gate stays shut";
-                    return null;
-                }
-            }
-            if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_BATTLE && mMain.SceneState != GrimboMain.STATE_FADEOUT))
-            {
-                error = $"wave {wave}: the battle never started";
+                error = $"wave {wave}: {problem}";
                 return null;
             }
             long start = Stage.FixedSteps;

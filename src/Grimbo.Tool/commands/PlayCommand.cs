@@ -14,7 +14,7 @@ public sealed class PlayCommand : ICommand
 
     public string Usage =>
         "usage: grimbo-tool play --stage TYPE:INDEX [--seed S] [--strategy bot|none] [--retries N]\n" +
-        "                        [--log] [--content DIR | --data DIR]\n\n" +
+        "                        [--career] [--log] [--content DIR | --data DIR]\n\n" +
         "Starts a new game at the stage (type 0 story, 1 extra, 2 developer; index from 0) and plays every\n" +
         "wave as a patient player: reads the whole story, does each mission through the player's commands,\n" +
         "builds with the strategy, fights, watches every reward being paid, gives the love of the ranking,\n" +
@@ -22,6 +22,8 @@ public sealed class PlayCommand : ICommand
         "N times (default 2) with the resources it started with. Prints one line per wave, then the progress.\n" +
         "  --strategy bot    digs from the gates to the lord and places what it can afford (default)\n" +
         "  --strategy none   builds only what the story asks for\n" +
+        "  --career          reach a story stage as a player would: play every story stage before it first\n" +
+        "                    (a new game starting at a later stage has none of the building commands)\n" +
         "  --log             also write the game's debug log to standard error\n" +
         "  --content DIR     compile the master data and scripts from this content folder (default: content/\n" +
         "                    found above the working folder or the tool)\n" +
@@ -34,7 +36,7 @@ public sealed class PlayCommand : ICommand
         ulong seed = 1;
         int retries = 2;
         string strategy = "bot";
-        bool log = false;
+        bool log = false, career = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -49,6 +51,7 @@ public sealed class PlayCommand : ICommand
                     if (strategy is not ("bot" or "none")) throw new UsageException("--strategy is bot or none");
                     break;
                 case "--log": log = true; break;
+                case "--career": career = true; break;
                 case "--content": content = Value(); break;
                 case "--data": dataDir = Value(); break;
                 default: throw new UsageException($"unknown argument '{a}'");
@@ -68,10 +71,10 @@ public sealed class PlayCommand : ICommand
         if (log) DebugLogger.SetSink(new ErrorSink(stderr));
         using var player = new StagePlayer(data, source, new PlayOptions
         {
-            StageType = type, StageIndex = index, Seed = seed, Strategy = strategy, MaxRetries = retries,
+            StageType = type, StageIndex = index, Seed = seed, Strategy = strategy, MaxRetries = retries, Career = career,
         });
         stdout.WriteLine($"play stage {type}:{index}  seed {seed}  strategy {strategy}");
-        string? error = player.Play(w => stdout.WriteLine(Line(w)));
+        string? error = player.Play(w => stdout.WriteLine(Line(w)), career ? (t, i) => stdout.WriteLine($"stage {t}:{i}") : null);
         if (error != null)
         {
             stderr.WriteLine("play: " + error);
