@@ -109,7 +109,7 @@ public static class DungeonPreview
                     if (!u) Ov(S((0, -1)), 20, 0, 16, Z(fy, 3), true);
                     if (At(x, y) == 'P') Ov(S((0, 1)), 27, 0, -22, Z(fy + 24, 1), true);
                     if (At(x, y) == 'Q') { if (r && !l) Ov(S(), 33, -16, -9, Z(fy + 24, 1), true); else if (!r) Ov(S(), 32, 17, -9, Z(fy + 24, 1), true); }
-                    if (At(x, y) == 'c' && !d) { Anim("Effect_Candle", "wait_f_1", fx + 17, fy + 18, Z(fy + 30, 0)); Anim("Effect_Candle", "effect", fx + 25, fy - 6, 1000); }
+                    if (At(x, y) == 'c' && !d) { Anim("Effect_Candle", "wait_f_1", fx + 17, fy + 18, Z(fy + 30, 0)); Anim("Effect_Candle", "effect", fx + 17 + 8, fy + 18 - 24, 1000); }
                     if (At(x, y) is 'S' or '$' && o.Set("Effect_MapLighting") is not null) Anim("Effect_MapLighting", At(x, y) == 'S' ? "light_r" : "light_y", fx + 16, wy + 16, Z(fy, -1));
                     continue;
                 }
@@ -146,7 +146,7 @@ public static class DungeonPreview
         // A few residents and visitors, to judge the scale.
         (string Set, string Anim, int X, int Y, int Dy)[] units =
         [
-            ("Monster_Grimbo", "wait_f", 8, 6, 24), ("Monster_GreenSlime", "wait_l", 2, 4, 24), ("HeroWolf", "move_f", 8, 2, 24),
+            ("Monster_Grimbo", "wait_f", 6, 7, 24), ("Monster_GreenSlime", "wait_l", 2, 4, 24), ("HeroWolf", "move_f", 8, 2, 24),
             ("Hero_Yusia", "wait_f", 9, 3, 24), ("Trap_Spike", "wait_f", 12, 2, 16), ("Trap_Mimic_v2", "trap_wait", 8, 11, 24),
             ("Trap_Dragon", "trap_wait", 14, 12, 24), ("Monster_Lich", "wait_r", 13, 9, 24), ("Trap_Spider", "trap_wait", 3, 9, 24),
             ("Monster_Minotaur", "wait_f", 4, 12, 24), ("Trap_Poison", "wait_f", 6, 6, 16), ("Hero_Harpy", "wait_r", 10, 12, 24),

@@ -8,11 +8,17 @@ namespace Grimbo.Engine.Host;
 /// </summary>
 public readonly record struct ViewTransform(float Scale, float OffsetX, float OffsetY, int ViewWidth, int ViewHeight)
 {
-    /// <summary>Fits a view into a window of the given pixel size, centred, with bars on the long sides.</summary>
+    /// <summary>
+    /// Fits a view into a window of the given pixel size, centred, with bars on the long sides. The scale is a
+    /// whole factor whenever the window holds the view at least once, so every view pixel covers the same
+    /// number of window pixels and the pixel art stays crisp; only a window smaller than the view scales it
+    /// down by a fraction.
+    /// </summary>
     public static ViewTransform Fit(int viewWidth, int viewHeight, int windowWidth, int windowHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0) return new ViewTransform(1f, 0f, 0f, viewWidth, viewHeight);
         float scale = MathF.Min(windowWidth / (float)viewWidth, windowHeight / (float)viewHeight);
+        if (scale >= 1f) scale = MathF.Floor(scale);
         float w = viewWidth * scale, h = viewHeight * scale;
         // Whole pixels for the offsets keep nearest-neighbour texels from shimmering.
         return new ViewTransform(scale, MathF.Floor((windowWidth - w) * 0.5f), MathF.Floor((windowHeight - h) * 0.5f), viewWidth, viewHeight);

@@ -2,6 +2,7 @@ using Grimbo.Engine.Host;
 using Grimbo.Game.Demo;
 using Grimbo.Game.Ui;
 using Grimbo.Model.Core;
+using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
 using Grimbo.Model.Meta;
@@ -44,21 +45,36 @@ public static class GameApp
             DebugLogger.SetDebugMessage($"start: seed {seed}, data {paths.DataDir}, log {paths.LogPath}", DebugLogger.MSG_INFO);
 
             if (options.Demo || options.BenchDraw > 0) return RunPlatformScenes(options);
+            if (options.Watch != null) return BattleWatch.Run(options, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
+
+            // The data files are built beside the program (Data/*.bytes).
+            var (data, problem) = GameSystems.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
+            if (problem != null)
+            {
+                Console.Error.WriteLine($"{ProgramName}: the game data could not be read (see {paths.LogPath}):");
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+            var storage = new FileStorageAdapter(new FileStorage(paths.DataDir));
+            var calendar = new LocalCalendar();
+            var analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME));
 
             var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
             UiContext.DataFolder = paths.DataDir;
             var scenes = new SceneDirector();
             var roots = new WorldRoots(ui.World, UiContext.Game);
+            _ = new View.WorldView(roots, GrimboMain.getMain);
             var ports = new DriverPorts
             {
                 Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
                 Presenter = roots,
                 Touch = ui.Input,
                 Sound = ui.Sound,
-                Storage = new FileStorageAdapter(new FileStorage(paths.DataDir)),
-                Calendar = new LocalCalendar(),
+                Storage = storage,
+                Calendar = calendar,
                 Adverts = new LocalAdverts(),
-                Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
+                Analytics = analytics,
+                Systems = new GameSystems(data, storage, calendar, analytics),
             };
             var window = new GameWindow(new HostConfig
             {

@@ -65,7 +65,8 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
     readonly GameMap<BattleUnit?> mEnemyMap = new(null, W, H);
     readonly WaveEngine mWaveEngine;
     DungeonState mDungeon;
-    List<Attack> mAttackList = [];
+    /// <summary>Kept across scenes, so that a battle does not grow it again.</summary>
+    readonly List<Attack> mAttackList = new(64);
     List<BattleUnit> mRankingList = [];
     List<int> mAchievementsList = [];
     readonly List<BattleUnit> mPowerTargets = [];
@@ -156,7 +157,7 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
         mEnemyMap.resetMap(null);
         NewPathMaps();
         mWaveEngine.clearWave();
-        mAttackList = [];
+        mAttackList.Clear();
         mRankingList = [];
         mAchievementsList = [];
         RewardExp = 0;

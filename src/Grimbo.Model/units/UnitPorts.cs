@@ -78,21 +78,6 @@ public interface IUnitAI
 }
 
 /// <summary>
-/// HACK: idle brain for stages that do not yet create the unit AI (<c>Grimbo.Model.AI.AIEngine</c>, made by
-/// a stage that implements <c>IAIStage</c>): it never moves, never sees and never attacks. Remove it once
-/// no stage hands it out.
-/// </summary>
-public sealed class StandInAI : IUnitAI
-{
-    public void Reset() { }
-    public void doOneFrame() { }
-    public int State => 0;
-    public int AttackDir => BattleUnit.DIR_DOWN;
-    public BattleUnit? AttackTarget => null;
-    public bool IsSpottingGrimboSama => false;
-}
-
-/// <summary>
 /// What units and the dungeon need of the stage that runs them: the game mode, the other side,
 /// the path maps' gate flags, the occupancy maps, events, attacks and the presentation seams.
 /// The stage engine implements it.

@@ -10,8 +10,10 @@ public sealed class HostServicesTests : IDisposable
     public void Dispose() => Directory.Delete(mDir, recursive: true);
 
     [Theory]
-    // Window sizes: exact 2x, wider (bars left and right), taller (bars above and below).
+    // Window sizes: exact 2x, wider (bars left and right), taller (bars above and below), a fractional
+    // fit rounded down to the whole factor (bars on both axes), and a window smaller than the view.
     [InlineData(576, 976, 2f, 0f, 0f)]
+    [InlineData(1000, 1300, 2f, 212f, 162f)]
     [InlineData(700, 976, 2f, 62f, 0f)]
     [InlineData(576, 1200, 2f, 0f, 112f)]
     [InlineData(288, 300, 300f / 488f, 55f, 0f)]

@@ -43,8 +43,10 @@ public class WindowSmokeTests
             Assert.NotEqual(black, image[62, 500]);
             Assert.NotEqual(black, image[637, 500]);
             Assert.NotEqual(image[350, 20], image[350, 972]);
-            // The log went to the chosen folder, and the run reached the title scene.
+            // The log went to the chosen folder, the run reached the title scene, and the quit path
+            // wrote the settings file into the save folder.
             Assert.Contains("sceneloaded", ReadLog(dir));
+            Assert.True(File.Exists(Path.Combine(dir, "config.bytes")), "quitting did not save the settings");
         }
         finally
         {

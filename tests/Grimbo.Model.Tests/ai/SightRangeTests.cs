@@ -147,6 +147,19 @@ public class SightRangeTests
         if (inReach) Assert.Same(m, ai.AttackTarget);
     }
 
+    [Fact]
+    public void A_clairvoyant_shoots_through_walls()
+    {
+        var rows = new string?[10];
+        rows[5] = "#..#.......";
+        var w = World(rows, hero: new Kind { AtkType = Unit.ATKTYPE_RANGED, Range = 2, Skills = [(Skill.SK_CLAIRVOYANCE, 0)] });
+        var ai = AIWorld.AI(w.HeroAt(HERO, 4, 5));
+        var m = w.Place(Unit.MONSTER, MON, 2, 5);
+        Assert.True(ai.isAttackRanged());
+        Assert.Same(m, ai.AttackTarget);
+        Assert.Equal(BattleUnit.DIR_LEFT, ai.AtkDir);
+    }
+
     // Reach after the search: 16 world units at range 0, 38 at range 1, 32 per cell beyond.
     [Theory]
     [InlineData(0, 16, 0, true)]

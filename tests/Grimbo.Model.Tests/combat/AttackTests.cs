@@ -322,6 +322,28 @@ public class AttackTests
     }
 
     [Fact]
+    public void AThunderFollowsAPlainBlowTwelveUnitsAheadAndTheHeroBladeIsABeam()
+    {
+        var world = new WorldData()
+            .Set(Unit.HERO, 11, new Kind { Skills = [(Skill.SK_EXCALIBUR, 0)] })
+            .Skill(Skill.SK_RAIGEKI, rate: 100);
+        var stage = World(Striker(Unit.ATKTYPE_MELEE) with { Skills = [(Skill.SK_RAIGEKI, 0)] }, world: world);
+        var m = stage.Place(Unit.MONSTER, 1, 5, 5);
+        var hero = stage.Hero(0, 6, 5);
+        Launch(stage, m, hero, DIR_RIGHT);
+        Run(stage, 5);
+        var thunder = stage.AttackList[^1];
+        Assert.Equal((Skill.SK_RAIGEKI, Unit.ATKTYPE_AREA, 24, 5 * 32 + 12), (thunder.mSkill, thunder.AttackType, thunder.Delay, thunder.getPosX()));
+        Run(stage, 26);
+        Assert.Equal(2, Hits(stage, hero));
+        Assert.Equal(2, stage.Launched.Count);   // the thunder's own hit brings no further thunder
+
+        var brave = stage.Hero(11, 8, 8);
+        var beam = Launch(stage, brave, null, DIR_UP, Skill.SK_EXCALIBUR);
+        Assert.Equal((Unit.ATKTYPE_LINE_POINT, 24, Attack.LIFESPAN_MAX + 30), (beam.AttackType, beam.Delay, beam.Lifespan));
+    }
+
+    [Fact]
     public void AHorsemansSkillBlowBecomesASlowPiercingShot()
     {
         var world = new WorldData().Set(Unit.HERO, Unit.HERO_HORSE, new Kind { AtkType = Unit.ATKTYPE_MELEE, AtkDelay = 4 });
