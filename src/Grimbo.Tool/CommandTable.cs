@@ -16,6 +16,7 @@ public static class CommandTable
         new SaveCommand(),
         new ConfigCommand(),
         new SimCommand(),
+        new PlayCommand(),
     ];
 
     public static ICommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);

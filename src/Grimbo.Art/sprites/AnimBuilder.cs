@@ -19,7 +19,13 @@ public sealed class AnimBuilder(Palette palette, MotionLibrary motions, IReadOnl
         if (p.Rig is not null)
         {
             if (!motions.Rigs.TryGetValue(p.Rig, out var rig)) throw new ArtSourceException(p.File, 1, $"unknown rig '{p.Rig}'");
-            lines.AddRange(rig);
+            foreach (var line in rig)
+            {
+                var l = line;
+                foreach (var (prefix, m) in p.MotionOverrides)
+                    if (l.Name.StartsWith(prefix, StringComparison.Ordinal)) l = l.With("motion", m);
+                lines.Add(l);
+            }
         }
         foreach (var a in p.Anims)
         {

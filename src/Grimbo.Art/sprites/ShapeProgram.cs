@@ -22,6 +22,8 @@ public sealed class ShapeProgram
     public List<string> Views = ["front", "back", "side"];
     public readonly List<Shape> Shapes = [];
     public readonly List<AnimLine> Anims = [];
+    /// <summary>"motion attack cast": the rig's animations whose names start with "attack" use "cast" instead.</summary>
+    public readonly List<(string Prefix, string Motion)> MotionOverrides = [];
 
     public int Px => PivotX >= 0 ? PivotX : Width / 2;
     public int Py => PivotY >= 0 ? PivotY : Height - 2;
@@ -83,6 +85,7 @@ public sealed class ShapeProgram
                     viewsSet = true;
                     continue;
                 case "anim": p.Anims.Add(AnimLine.Parse(l)); continue;
+                case "motion": Need(l, 3); p.MotionOverrides.Add((t[1], t[2])); continue;
             }
             p.Shapes.Add(ParseShape(l, palette, p.Views));
         }
@@ -147,6 +150,14 @@ public sealed class AnimLine
     public SourceLine Source;
 
     public string? Get(string key) => Keys.TryGetValue(key, out var v) ? v : null;
+
+    public AnimLine With(string key, string value)
+    {
+        var a = new AnimLine { Name = Name, Source = Source };
+        foreach (var kv in Keys) a.Keys[kv.Key] = kv.Value;
+        a.Keys[key] = value;
+        return a;
+    }
 
     public static AnimLine Parse(SourceLine l)
     {

@@ -177,15 +177,16 @@ public static class TileArt
             case "moss":
                 {
                     uint h = Hash(x / 2, y / 2, 15) % 100;
-                    if (h < 14) return Rgba.Lerp(f[2], 0xFF60C088, 0.3);
-                    if (Chance(x, y, 16, 2)) return Rgba.WithAlpha(t.Accent[1], 255);
+                    if (h < 10) return Rgba.Lerp(f[2], 0xFF60C088, 0.3);
+                    if (Hash(x, y, 16) % 1000 < 4) return Rgba.Lerp(t.Accent[0], f[1], 0.4);
                     return h > 85 ? f[0] : f[1];
                 }
             default:
                 {
-                    uint h = Hash(x / 2, y / 2, 17) % 100;
-                    if (Chance(x, y, 18, 3)) return t.Accent[2];
-                    return h < 16 ? f[0] : h > 88 ? f[2] : f[1];
+                    // Packed dirt: soft clumps and a rare pebble, quiet enough that units stand out on it.
+                    uint h = Hash(x / 3, y / 2, 17) % 100;
+                    if (Chance(x, y, 18, 1)) return t.Accent[1];
+                    return h < 14 ? f[0] : h > 90 ? f[2] : f[1];
                 }
         }
     }

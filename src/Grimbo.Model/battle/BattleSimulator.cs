@@ -2,6 +2,7 @@ using Grimbo.Model.Core;
 using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
+using Grimbo.Model.Meta;
 using Grimbo.Model.Persist;
 using Grimbo.Model.Units;
 
@@ -39,7 +40,7 @@ public sealed class BattleSimulator : IDisposable
     const int SCENE_WAIT_LIMIT = 1000;
 
     readonly SimOptions mOptions;
-    readonly StageSystems mSystems;
+    readonly MetaSystems mSystems;
     readonly GameManagerBehaviour mDriver;
     readonly GrimboMain mMain;
     SimBot? mBot;
@@ -51,7 +52,7 @@ public sealed class BattleSimulator : IDisposable
         mOptions = options;
         GameMath.Seed(options.Seed);
         DebugLogger.setDebugMode(options.Debug);
-        mSystems = new StageSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1)) { UseScripts = true };
+        mSystems = new MetaSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
         mDriver = GameManagerBehaviour.Create(new DriverPorts { Systems = mSystems }, GameManager.VIEW_WIDTH, GameManager.VIEW_HEIGHT);
         mMain = mDriver.Main ?? throw new InvalidOperationException("another game is running in this process");
         // Exactly one fixed step per frame from the second frame on.
@@ -91,12 +92,14 @@ public sealed class BattleSimulator : IDisposable
 
         if (mOptions.Strategy == "bot")
         {
-            mBot = new SimBot(mMain, Stage);
+            mBot = new SimBot(mMain, Stage, ReadEvents);
             mBot.Build();
             ReadEvents();
         }
         mMain.pressResourceButton(mOptions.Speed);
-        if (!OpenGate()) return "the gate stays shut: no way from a gate reaches the lord";
+        var gate = OpenGate();
+        if (gate == GrimboMain.CONFIRM_UNREACHABLE) return "the gate stays shut: no way from a gate reaches the lord";
+        if (gate == GrimboMain.CONFIRM_MISSIONS) return "the gate stays shut: the devil's missions are not all done (" + OpenMissions() + ")";
         if (!WaitForScene(GrimboMain.SCENE_BATTLE, fadeIn: false)) return "the battle never started";
         // The battle scene starts at the end of a fixed step; the battle's own steps follow.
         mBattleStartSteps = Stage.FixedSteps;
@@ -104,13 +107,28 @@ public sealed class BattleSimulator : IDisposable
         return null;
     }
 
-    bool OpenGate()
+    string OpenMissions()
     {
-        if (mBot != null) return mBot.OpenGate();
+        if (Progress.MissionEngine is not Meta.MissionEngine me) return "";
+        var open = new List<string>();
+        foreach (var m in me.CurrentMission)
+            if (!me.IsAchievedMisssion(m)) open.Add(m.ID + " " + m.Text + " " + me.getAchievementLevel(m) + "/" + m.AchievedValue);
+        return string.Join(", ", open);
+    }
+
+    /// <summary>Presses the gate and accepts the gate window: 0 when the battle was asked for, else the refusal's confirmation kind.</summary>
+    int OpenGate()
+    {
+        if (mBot != null) mBot.FollowMissions();
         var r = mMain.pressMenuButton(MAINMENU.MENU_OPEN);
-        if (r.Event != CommandEvent.GateWindow) return false;
-        mMain.confirmGate(true);
-        return true;
+        ReadEvents();
+        if (r.Event == CommandEvent.GateWindow)
+        {
+            mMain.confirmGate(true);
+            return 0;
+        }
+        if (r.Outcome == CommandOutcome.Confirm) mMain.acceptConfirm(r.Kind);
+        return r.Kind;
     }
 
     /// <summary>Steps until the scene has started (and, with <paramref name="fadeIn"/>, its fade-in is over).</summary>
@@ -134,8 +152,6 @@ public sealed class BattleSimulator : IDisposable
     /// </summary>
     void ReadEvents()
     {
-        var window = mSystems.EventWindow;
-        if (window == null) return;
         for (int i = 0; i < SCENE_WAIT_LIMIT; i++)
         {
             if (TapOnce()) continue;
@@ -147,9 +163,19 @@ public sealed class BattleSimulator : IDisposable
     /// <summary>Taps the message window once if a page waits for it.</summary>
     bool TapOnce()
     {
-        var window = mSystems.EventWindow;
-        if (window == null || !window.IsOpen) return false;
+        var window = mMain.EventWindow;
+        var waiting = WaitingForTap();
+        if (waiting == null) return false;
+        // A scene load may have closed the window over a page that still waits.
+        if (!window.IsOpen) window.Open(waiting);
         return window.Ok();
+    }
+
+    EventScriptEngine? WaitingForTap()
+    {
+        foreach (var e in (IEventScriptEngine?[])[mMain.Tutorial, mMain.UnitTutorial, mMain.TrapTutorial, mMain.EventEngine])
+            if (e is EventScriptEngine { IsWaitingTap: true } s) return s;
+        return null;
     }
 
     bool AnyEventRunning() =>

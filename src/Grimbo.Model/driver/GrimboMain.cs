@@ -210,6 +210,7 @@ public sealed partial class GrimboMain
             UnitTutorial?.DoOneStep();
             TrapTutorial?.DoOneStep();
             EventEngine?.DoOneStep();
+            StepFlow();
             if (Shake.IsActive) Shake.doOneFrame();
             StepFocusScroll();
             Splash?.doOneStep();

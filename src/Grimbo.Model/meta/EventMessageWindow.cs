@@ -63,6 +63,13 @@ public sealed class EventMessageWindow
         OpenChanged?.Invoke(true);
     }
 
+    /// <summary>The window's scene went with a scene change: it is closed without a word.</summary>
+    public void Forget()
+    {
+        IsOpen = false;
+        Owner = null;
+    }
+
     public void Close()
     {
         if (!IsOpen) return;

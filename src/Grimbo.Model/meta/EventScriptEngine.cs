@@ -164,6 +164,8 @@ public sealed class EventScriptEngine : IEventScriptEngine
         {
             var line = mEvent.getScript(i)!;
             if (line.Trigger != mapped) continue;
+            // A menu line matches the command now selected, whatever the sender passed along.
+            if (mapped == EventScript.SCP_MENU && line.SubTrigger != mHost.MenuType) continue;
             if (TakesArgument(mapped) && line.SubTrigger != sub) continue;
             if (line.Command == EventScript.SCP_EVENT_ID && HasRun(line.Value, trigger)) continue;
             taken = i;
@@ -184,7 +186,7 @@ public sealed class EventScriptEngine : IEventScriptEngine
     }
 
     static bool TakesArgument(int trigger) => trigger is EventScript.SCP_MISSION or EventScript.SCP_UNIT_TUTORIAL
-        or EventScript.SCP_CLOSE_MENU or EventScript.SCP_TUTORIAL or EventScript.SCP_TRAP_TUTORIAL or EventScript.SCP_MENU;
+        or EventScript.SCP_CLOSE_MENU or EventScript.SCP_TUTORIAL or EventScript.SCP_TRAP_TUTORIAL;
 
     /// <summary>The event has already run (this wave for the story, ever for a unit's or trap's tutorial).</summary>
     bool HasRun(int eventId, int trigger)

@@ -18,6 +18,9 @@ public interface IEventHost
     /// <summary>World sub-steps per fixed step; 0 pauses the battle simulation.</summary>
     int Speed { get; set; }
 
+    /// <summary>The main-menu command now selected (menu triggers match it).</summary>
+    int MenuType { get; }
+
     /// <summary>1 creation mode, 2 battle mode.</summary>
     int GameMode { get; }
 

@@ -99,8 +99,11 @@ public class EventScriptEngineTests
             """);
         var e = rig.Stage!;
         var hero = rig.Data.getHero(1)!;
-        Assert.False(e.CheckEventTrigger(SCP_MENU, 2));
-        Assert.True(e.CheckEventTrigger(SCP_MENU, 3));
+        // Menu lines match the command now selected.
+        rig.MenuType = 2;
+        Assert.False(e.CheckEventTrigger(SCP_MENU, 3));
+        rig.MenuType = 3;
+        Assert.True(e.CheckEventTrigger(SCP_MENU, 0));
         Assert.Equal((hero.FaceID, hero.getName()), (e.FaceID, e.CharaName));
         Assert.Equal(("見出し", SCP_EMOTE, "思う"), (e.EventHeader, e.TextType, e.EventText));
         // The unit picture replaced the tutorial picture.
@@ -253,6 +256,7 @@ public class EventScriptEngineTests
         Assert.Equal(0, rig.Speed);
         Assert.False(slime.IsActive || rig.Window.IsOpen);
 
+        rig.MenuType = 4;
         rig.Stage.CheckEventTrigger(SCP_MENU, 4);
         rig.Window.Ok();
         Assert.True(rig.TrapTut!.IsActive);
@@ -263,6 +267,7 @@ public class EventScriptEngineTests
         for (int i = 0; i < 2; i++)
         {
             rig.Progress.EndedEvent.Clear();
+            rig.MenuType = 5;
             rig.Stage.CheckEventTrigger(SCP_MENU, 5);
             rig.Window.Ok();
             Assert.True(rig.Tutorial!.IsActive);
@@ -300,6 +305,7 @@ public class EventScriptEngineTests
         public IResourceSource Content => content;
         public int Speed { get => rig.Speed; set => rig.Speed = value; }
         public int GameMode => rig.GameMode;
+        public int MenuType => 0;
         public bool IsWorldHeld => false;
         public void setFocusMapX(int x) { }
         public void setFocusMapY(int y) { }

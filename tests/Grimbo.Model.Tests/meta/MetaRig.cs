@@ -68,6 +68,7 @@ sealed class MetaRig : IEventHost, IMissionHost
     public MissionEngine Missions => (MissionEngine)Progress.MissionEngine;
 
     public int Speed { get; set; } = 1;
+    public int MenuType { get; set; }
     public int GameMode { get => Host.GameMode; set => Host.GameMode = value; }
     public bool IsWorldHeld { get; set; }
     public (int X, int Y) Focus { get; private set; } = (-1, -1);

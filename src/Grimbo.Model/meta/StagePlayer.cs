@@ -1,0 +1,636 @@
+using Grimbo.Model.Battle;
+using Grimbo.Model.Core;
+using Grimbo.Model.Data;
+using Grimbo.Model.Debug;
+using Grimbo.Model.Driver;
+using Grimbo.Model.Dungeon;
+using Grimbo.Model.Persist;
+using Grimbo.Model.Units;
+
+namespace Grimbo.Model.Meta;
+
+/// <summary>What a whole-stage headless run plays.</summary>
+public sealed record PlayOptions
+{
+    public int StageType { get; init; }
+    public int StageIndex { get; init; }
+    public ulong Seed { get; init; } = 1;
+    /// <summary>"bot" builds with the simulator's builder; "none" builds nothing beyond what the story asks.</summary>
+    public string Strategy { get; init; } = "bot";
+    /// <summary>Fixed steps of one battle before it counts as a timeout.</summary>
+    public long MaxBattleSteps { get; init; } = 30 * 60 * 30;
+    /// <summary>Lost battles retried before the player gives up.</summary>
+    public int MaxRetries { get; init; } = 2;
+    /// <summary>A story stage is reached as a player would: every story stage before it is played first.</summary>
+    public bool Career { get; init; }
+}
+
+/// <summary>One wave as played: its battles, what it paid and what the windows after it gave.</summary>
+public sealed record WaveSummary(
+    int Wave, string Outcome, int Tries, long Steps, int HeroesDefeated, int HeroesLeft, int UnitsLost,
+    int Souls, int Coins, int ExpPaid, int LordLevel, int Gems, IReadOnlyList<string> Drawn,
+    IReadOnlyList<string> Love, int Missions, int MissionsAssisted, string Next)
+{
+    /// <summary>What the builder did before the wave's battles: cells dug, monsters and traps placed.</summary>
+    public (int Digs, int Monsters, int Traps) Built { get; init; }
+}
+
+/// <summary>
+/// Plays a whole stage headless from a new game, as a patient player would: every page of the story is
+/// read, every mission is done through the player's commands, the builder prepares each wave, every
+/// reward is watched to its end, every draw is taken and the rewarded draw is declined.
+/// </summary>
+public sealed class StagePlayer : IDisposable
+{
+    const int WAIT_LIMIT = 2000;
+    const int TAP_LIMIT = 1000;
+
+    readonly PlayOptions mOptions;
+    readonly MetaSystems mSystems;
+    readonly GameManagerBehaviour mDriver;
+    readonly GrimboMain mMain;
+    int mMissionsDone;
+    int mAssisted;
+    (int Digs, int Monsters, int Traps) mBuilt;
+
+    public StagePlayer(GameData data, IResourceSource content, PlayOptions options)
+    {
+        mOptions = options;
+        GameMath.Seed(options.Seed);
+        DebugLogger.setDebugMode(false);
+        Analytics = new RecordingAnalytics();
+        Adverts = new LocalAdverts();
+        mSystems = new MetaSystems(data, Storage, new FixedCalendar(2026, 1, 1), content);
+        mDriver = GameManagerBehaviour.Create(
+            new DriverPorts { Systems = mSystems, Adverts = Adverts, Analytics = Analytics, Storage = Storage },
+            GameManager.VIEW_WIDTH, GameManager.VIEW_HEIGHT);
+        mMain = mDriver.Main ?? throw new InvalidOperationException("another game is running in this process");
+        mMain.MetaView = new FlowRecorder(Windows);
+        GameTime.SetFrameTime(1f / 30f);
+    }
+
+    public GrimboMain Main => mMain;
+    public StageEngine Stage => mSystems.Stage!;
+    public UserData Progress => mSystems.Progress!;
+    public MemoryStorage Storage { get; } = new();
+    public RecordingAnalytics Analytics { get; }
+    public LocalAdverts Adverts { get; }
+
+    /// <summary>Notes every post-battle window as it comes up.</summary>
+    sealed class FlowRecorder(List<PostBattleFlow> windows) : IMetaView
+    {
+        public void MissionShown(Mission mission, bool restored) { }
+        public void FlowChanged(PostBattleFlow flow)
+        {
+            if (flow != PostBattleFlow.None) windows.Add(flow);
+        }
+        public void EventWindowChanged(bool open) { }
+        public void Report(string text, int delay) { }
+    }
+
+    /// <summary>Post-battle windows in the order they came up, for the record.</summary>
+    public List<PostBattleFlow> Windows { get; } = [];
+
+    /// <summary>Every page of story text read, in order.</summary>
+    public List<string> Pages { get; } = [];
+
+    /// <summary>
+    /// Plays the stage (with <see cref="PlayOptions.Career"/>, every story stage up to it in turn); null
+    /// when the run reached its end (cleared, or a battle lost for good), else why it could not.
+    /// </summary>
+    public string? Play(Action<WaveSummary> onWave, Action<int, int>? onStage = null)
+    {
+        var data = mSystems.Data;
+        var stages = new List<(int Type, int Index)>();
+        if (mOptions.Career && mOptions.StageType == GameData.STAGE_TYPE_STORY)
+            for (int i = 0; i <= mOptions.StageIndex; i++) stages.Add((GameData.STAGE_TYPE_STORY, i));
+        else stages.Add((mOptions.StageType, mOptions.StageIndex));
+        foreach (var (t, i) in stages)
+            if (data.getWaveData(t, i) is not { Exists: true }) return $"no stage {t}:{i}";
+        if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_TITLE && mMain.SceneState == GrimboMain.STATE_MAIN)) return "the title never came up";
+
+        foreach (var (type, index) in stages)
+        {
+            onStage?.Invoke(type, index);
+            // The stage list's choice: a stage starts as a new game of that stage.
+            Progress.StartStage(type, index);
+            mMain.nextScene(GrimboMain.SCENE_NEWGAME);
+            int waves = data.getWaveData(type, index)!.getNumOfWaveData();
+            for (int wave = 0; wave < waves; wave++)
+            {
+                if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_CREATION && mMain.SceneState == GrimboMain.STATE_MAIN
+                                   && mMain.Scene is GrimboMain.SCENE_NEWGAME or GrimboMain.SCENE_NEXTSTAGE or GrimboMain.SCENE_CREATION))
+                    return $"stage {type}:{index} wave {wave}: the creation mode never came up";
+                mMissionsDone = 0;
+                mAssisted = 0;
+                mBuilt = default;
+                var summary = PlayWave(wave, out string? error);
+                if (error != null) return $"stage {type}:{index} " + error;
+                onWave(summary!);
+                if (summary!.Outcome != "won") return null;
+            }
+            if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_STAGESELECT && mMain.SceneState == GrimboMain.STATE_MAIN))
+                return $"stage {type}:{index}: the stage list never came back";
+        }
+        return null;
+    }
+
+    /// <summary>From the title to the creation mode of the stage's first wave, as a new game.</summary>
+    public string? Boot()
+    {
+        if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_TITLE && mMain.SceneState == GrimboMain.STATE_MAIN)) return "the title never came up";
+        Progress.StartStage(mOptions.StageType, mOptions.StageIndex);
+        mMain.nextScene(GrimboMain.SCENE_NEWGAME);
+        return null;
+    }
+
+    /// <summary>The creation mode of the current wave as the player leaves it: the story's missions done, the dungeon built, the gate open, the battle running.</summary>
+    public string? PrepareBattle()
+    {
+        if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_CREATION && mMain.SceneState == GrimboMain.STATE_MAIN))
+            return "the creation mode never came up";
+        DoMissions();
+        ReviveFallen();
+        if (mOptions.Strategy == "bot")
+        {
+            var bot = new SimBot(mMain, Stage);
+            bot.Build();
+            mBuilt = (mBuilt.Digs + bot.Digs, mBuilt.Monsters + bot.Monsters + Reinforce(false), mBuilt.Traps + bot.Traps + Reinforce(true));
+        }
+        if (!OpenGate()) return "the gate stays shut";
+        return WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_BATTLE && mMain.SceneState != GrimboMain.STATE_FADEOUT)
+            ? null : "the battle never started";
+    }
+
+    WaveSummary? PlayWave(int wave, out string? error)
+    {
+        error = null;
+        int tries = 0;
+        string outcome;
+        long steps;
+        int defeated = 0, left = 0, lost = 0;
+        while (true)
+        {
+            // The first try starts from the creation mode; a retry goes straight back into battle.
+            string? problem = tries++ == 0 ? PrepareBattle()
+                : WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_BATTLE && mMain.SceneState != GrimboMain.STATE_FADEOUT)
+                    ? null : "the battle never started";
+            if (problem != null)
+            {
+                error = $"wave {wave}: {problem}";
+                return null;
+            }
+            long start = Stage.FixedSteps;
+            while (Stage.getBattleState() is not (StageEngine.BATTLE_END or StageEngine.BATTLE_GAMEOVER)
+                   && Stage.FixedSteps - start < mOptions.MaxBattleSteps)
+            {
+                TapEvents();
+                DoBattleMissions();
+                Frame();
+            }
+            steps = Stage.FixedSteps - start;
+            (defeated, left, lost) = Count();
+            outcome = Stage.getBattleState() switch
+            {
+                StageEngine.BATTLE_END => "won",
+                StageEngine.BATTLE_GAMEOVER => "lost",
+                _ => "timeout",
+            };
+            if (outcome == "timeout") break;
+            TapEvents();
+            if (outcome == "won" || tries > mOptions.MaxRetries) break;
+            // Lost: the result, then a retry with the resources the battle started with.
+            var (_, _, _) = Afterwards(retry: true);
+        }
+
+        var d = Stage.getDungeon();
+        int souls = d.Soul, coins = d.Coins;
+        if (outcome == "timeout")
+            return new WaveSummary(wave, outcome, tries, steps, defeated, left, lost, souls, coins, 0,
+                Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, [], [], mMissionsDone, mAssisted, "stop") { Built = mBuilt };
+        int exp0 = Progress.GetUnitExp(Unit.UNIT_GRIMBO), lv0 = Progress.GetUnitLV(Unit.UNIT_GRIMBO);
+        var (drawn, love, next) = Afterwards(retry: false);
+        int paid = ExpPaid(exp0, lv0);
+        return new WaveSummary(wave, outcome, tries, steps, defeated, left, lost, souls, coins, paid,
+            Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, drawn, love, mMissionsDone, mAssisted, next) { Built = mBuilt };
+    }
+
+    /// <summary>Lord experience gained since (exp0, lv0), counting what the level-ups spent.</summary>
+    int ExpPaid(int exp0, int lv0)
+    {
+        // The lord's level n + 1 costs (n + 1) × 200.
+        long spent = 0;
+        for (int lv = lv0; lv < Progress.GetUnitLV(Unit.UNIT_GRIMBO); lv++) spent += (lv + 1) * 200L;
+        return (int)(Progress.GetUnitExp(Unit.UNIT_GRIMBO) - exp0 + spent);
+    }
+
+    (int, int, int) Count()
+    {
+        int defeated = 0, left = 0, lost = 0;
+        foreach (var h in Stage.Heroes)
+        {
+            if (h.IsReturn) left++;
+            else if (!h.mIsAlive) defeated++;
+        }
+        foreach (var u in Stage.getDungeon().PlayerUnits)
+            if (!u.mIsAlive && !u.IsTemp) lost++;
+        return (defeated, left, lost);
+    }
+
+    /// <summary>Goes through the windows after a battle as a patient player; what was drawn, the love given and where it led.</summary>
+    (List<string> Drawn, List<string> Love, string Next) Afterwards(bool retry)
+    {
+        var drawn = new List<string>();
+        var love = new List<string>();
+        string next = "next wave";
+        var m = mMain;
+        for (int guard = 0; guard < 200 && m.Flow == PostBattleFlow.None; guard++)
+        {
+            TapEvents();
+            Frame();
+        }
+        for (int guard = 0; guard < 200 && m.Flow != PostBattleFlow.None; guard++)
+        {
+            TapEvents();
+            switch (m.Flow)
+            {
+                case PostBattleFlow.Result:
+                    // Watching every chunk being paid, one per step.
+                    for (int i = 0; i < 10_000 && !m.ResultFinished; i++) m.ResultPayChunk();
+                    m.ResultClose();
+                    break;
+                case PostBattleFlow.Love:
+                    for (int r = 1; r <= m.LoveRanks; r++)
+                    {
+                        var u = m.LoveRanking[r - 1];
+                        love.Add(u.getName() + "+" + m.LoveAward(r));
+                    }
+                    m.LoveNext();
+                    break;
+                case PostBattleFlow.Draw:
+                case PostBattleFlow.Unlock:
+                    for (int i = 0; i < m.DrawResults.Count; i++) m.DrawOpenBox(i);
+                    while (m.DrawNextNew() is { } r) drawn.Add(m.Lottery!.NameOf(r));
+                    if (!m.DrawFinish()) m.DrawBack();
+                    break;
+                case PostBattleFlow.RewardOffer:
+                    next = "declined the rewarded draw";
+                    m.RewardOfferDecline();
+                    break;
+                case PostBattleFlow.GameOver:
+                    if (retry) m.GameOverRetry();
+                    else
+                    {
+                        next = "stage select";
+                        m.GameOverToStageSelect();
+                    }
+                    break;
+                case PostBattleFlow.GachaMenu:
+                    m.GachaMenuBack();
+                    break;
+            }
+        }
+        if (m.Flow == PostBattleFlow.None && m.NextScene == GrimboMain.SCENE_NEXTSTAGE && m.StageEngine.isStageClear()) next = "stage clear";
+        return (drawn, love, next);
+    }
+
+    // ---- the story -------------------------------------------------------------------------
+
+    EventScriptEngine? WaitingEngine(Func<EventScriptEngine, bool> what)
+    {
+        foreach (var t in (EventScriptEngine.eEventType[])[EventScriptEngine.eEventType.TUTORIAL, EventScriptEngine.eEventType.UNIT_TUT,
+                     EventScriptEngine.eEventType.TRAP_TUT, EventScriptEngine.eEventType.STAGE])
+            if (mMain.GetEventEngine(t) is { } e && what(e)) return e;
+        return null;
+    }
+
+    /// <summary>Reads every page of the running events: taps through them, waiting out the timed parts.</summary>
+    public void TapEvents()
+    {
+        var w = mMain.EventWindow;
+        for (int i = 0; i < TAP_LIMIT; i++)
+        {
+            if (WaitingEngine(e => e.IsWaitingTap) is { } e)
+            {
+                if (!w.IsOpen) w.Open(e);
+                if (w.Shown is { IsWaitingTap: true } shown) Pages.Add(shown.EventText);
+                w.Ok();
+            }
+            else if (WaitingEngine(e => e.IsWaitingSteps) != null) Frame();
+            else return;
+        }
+    }
+
+    // ---- missions ----------------------------------------------------------------------------
+
+    MissionEngine? Missions => mMain.Missions;
+
+    static bool IsBattleMission(int id) => id is Mission.MIS_SELECT_THUNDER or Mission.MIS_USE_THUNDER;
+
+    /// <summary>Does what each creation-mode mission asks, through the player's commands, until none is left.</summary>
+    void DoMissions()
+    {
+        int tries = 0;
+        int last = -1;
+        for (int guard = 0; guard < 200; guard++)
+        {
+            TapEvents();
+            var ms = Missions;
+            if (ms == null) return;
+            var open = ms.CurrentMission.FirstOrDefault(x => !ms.IsAchievedMisssion(x) && !IsBattleMission(x.ID));
+            if (open == null)
+            {
+                // Finished missions leave their lines a moment later; that may start the next part of the story.
+                if (!ms.CurrentMission.Any(x => ms.IsAchievedMisssion(x)) && WaitingEngine(e => e.IsActive) == null) return;
+                Frame();
+                continue;
+            }
+            tries = open.ID == last ? tries + 1 : 0;
+            last = open.ID;
+            int before = ms.getAchievementLevel(open);
+            if (tries < 3) Act(open.ID);
+            else
+            {
+                // HACK: the builder knows no way to do this task here; report it as its command would.
+                mAssisted++;
+                DebugLogger.SetDebugMessage("play: mission " + open.ID + " done for the player", DebugLogger.MSG_INFO);
+                Progress.AchieveMission(open.ID);
+            }
+            if (ms.getAchievementLevel(open) > before && ms.IsAchievedMisssion(open)) mMissionsDone++;
+            mMain.setMenu(MAINMENU.MENU_NONE, 0);
+        }
+    }
+
+    void DoBattleMissions()
+    {
+        var ms = Missions;
+        if (ms == null || mMain.Speed == 0) return;
+        foreach (var m in ms.CurrentMission.ToArray())
+        {
+            if (ms.IsAchievedMisssion(m)) continue;
+            switch (m.ID)
+            {
+                case Mission.MIS_SELECT_THUNDER:
+                    mMain.pressPowerButton(GrimboPower.POWER_THUNDER);
+                    if (ms.IsAchievedMisssion(m)) mMissionsDone++;
+                    break;
+                case Mission.MIS_USE_THUNDER:
+                    if (mMain.MenuType != MAINMENU.MENU_GRIMBOPOWER) mMain.pressPowerButton(GrimboPower.POWER_THUNDER);
+                    foreach (var h in Stage.Heroes)
+                    {
+                        if (!h.getIsAlive() || !Stage.getDungeon().Map.isWalkable(h.getMapX(), h.getMapY(), false)) continue;
+                        if (mMain.onTouchUnit(h).Event == CommandEvent.PowerCast) break;
+                    }
+                    if (ms.IsAchievedMisssion(m)) mMissionsDone++;
+                    break;
+            }
+        }
+    }
+
+    Dungeon.Dungeon Dun => Stage.getDungeon();
+
+    void Act(int id)
+    {
+        var m = mMain;
+        switch (id)
+        {
+            case Mission.MIS_SELECT_DIG:
+                m.pressMenuButton(MAINMENU.MENU_DIG);
+                break;
+            case Mission.MIS_DIG:
+                if (m.MenuType != MAINMENU.MENU_DIG) m.pressMenuButton(MAINMENU.MENU_DIG);
+                if (FindCell((x, y) => Dun.Map.isPossibleToDig(x, y) && Dun.Map.isWalkable(x, y - 1, false)) is { } c)
+                    m.onTouchCell(c.X, c.Y, c.Y * DungeonMap.CHIPSIZE);
+                return;
+            case Mission.MIS_SELECT_WALL:
+                m.pressMenuButton(MAINMENU.MENU_WALL);
+                break;
+            case Mission.MIS_WALL:
+                m.pressMenuButton(MAINMENU.MENU_WALL);
+                // A dead end: walling it closes no way.
+                if (FindCell((x, y) => Dun.Map.isPossibleToCreateWall(x, y) && Dun.isSettable(x, y) && OpenNeighbours(x, y) == 1) is { } w)
+                    m.onTouchCell(w.X, w.Y, w.Y * DungeonMap.CHIPSIZE);
+                break;
+            case Mission.MIS_SELECT_SUMMON:
+                m.pressMenuButton(MAINMENU.MENU_SUMMON);
+                break;
+            case Mission.MIS_SUMMON_SLIME:
+            case Mission.MIS_SUMMON_SLIME2:
+                Place(false, Unit.UNIT_GREENSLIME);
+                break;
+            case Mission.MIS_SELECT_TRAP:
+                m.pressMenuButton(MAINMENU.MENU_TRAP);
+                break;
+            case Mission.MIS_SET_SPIKE:
+                Place(true, Unit.TRAP_SPIKE);
+                break;
+            case Mission.MIS_MOVE_GRIMBO:
+                MoveLord();
+                break;
+            case Mission.MIS_SELECT_OPEN:
+            case Mission.MIS_SELECT_OPEN2:
+            {
+                // Looking at the gate: the player backs out to finish the story first.
+                var r = m.pressMenuButton(MAINMENU.MENU_OPEN);
+                if (r.Event == CommandEvent.GateWindow) m.confirmGate(false);
+                else if (r.Outcome == CommandOutcome.Confirm) m.acceptConfirm(r.Kind);
+                break;
+            }
+            case Mission.MIS_SUMMON_ZOMBIE:
+                Place(false, Unit.UNIT_ZOMBIE);
+                break;
+            case Mission.MIS_SELECT_INFO:
+            case Mission.MIS_SELECT_INFO_2:
+            case Mission.MIS_SELECT_INFO_3:
+                m.OpenStageInfo();
+                m.CloseStageInfo();
+                break;
+            case Mission.MIS_SELECT_TREASURE:
+                m.pressMenuButton(MAINMENU.MENU_TREASURE);
+                break;
+            case Mission.MIS_GACHA_1:
+                m.GachaMenuOpen();
+                if (m.GachaMenuChoose(1))
+                    for (int i = 0; i < m.DrawResults.Count; i++) m.DrawOpenBox(i);
+                m.DrawBack();
+                m.GachaMenuBack();
+                break;
+            case Mission.MIS_SUMMON_PUMPKIN:
+                Place(false, Unit.UNIT_PUMPKIN);
+                break;
+            case Mission.MIS_SELECT_LAMIA:
+                if (Dun.PlayerUnits.FirstOrDefault(u => u.getUnitType() == Unit.MONSTER && u.getUnitID() == Unit.UNIT_LAMIA && !u.getIsDummy()) is { } lamia)
+                {
+                    m.onTouchUnit(lamia);
+                    m.onTouchUnit(lamia);
+                }
+                break;
+        }
+    }
+
+    /// <summary>Brings back every fallen unit the purse allows, through the unit card's revive button.</summary>
+    void ReviveFallen()
+    {
+        var m = mMain;
+        foreach (var u in Dun.PlayerUnits.ToArray())
+        {
+            if (u.mIsAlive || u.getIsDummy() || u.IsTemp) continue;
+            m.setMenu(MAINMENU.MENU_NONE, 0);
+            if (!m.onTouchUnit(u).IsDone) continue;
+            var r = m.requestRevive();
+            if (r.Outcome == CommandOutcome.Confirm && m.getConfirmText(r.Kind, u) is { YesNo: true }) m.acceptConfirm(r.Kind);
+            m.setMenu(MAINMENU.MENU_NONE, 0);
+        }
+    }
+
+    /// <summary>
+    /// Spends what the builder left in the purse: the dearest affordable kind on the free cells nearest
+    /// the lord, as long as the capacity and the purse allow. Returns the units placed.
+    /// </summary>
+    int Reinforce(bool isTrap)
+    {
+        var m = mMain;
+        var d = Dun;
+        var lord = d.getGrimbo();
+        if (lord == null || !m.pressMenuButton(isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON).IsDone) return 0;
+        var cells = new List<(int X, int Y)>();
+        for (int y = 1; y < DungeonMap.DUNGEON_HEIGHT - 1; y++)
+            for (int x = 1; x < DungeonMap.DUNGEON_WIDTH - 1; x++)
+                if (d.Map.isWalkable(x, y, false)) cells.Add((x, y));
+        cells.Sort((a, b) => (Math.Abs(a.X - lord.getHomeX()) + Math.Abs(a.Y - lord.getHomeY()))
+            .CompareTo(Math.Abs(b.X - lord.getHomeX()) + Math.Abs(b.Y - lord.getHomeY())));
+        int placed = 0, next = 0;
+        while (next < cells.Count && d.IsAbleToSummon())
+        {
+            int slot = -1, cost = -1;
+            int slots = isTrap ? d.NumOfTrapSlot : d.NumOfUnitSlot;
+            for (int s = 0; s < slots; s++)
+            {
+                var u = isTrap ? d.getTrapSlot(s) : d.getUnitSlot(s);
+                if (u == null || !m.isPossibleToPaySummonCost(u) || u.getCost() <= cost) continue;
+                slot = s;
+                cost = u.getCost();
+            }
+            if (slot < 0 || !m.chooseSlot(isTrap, slot).IsDone) break;
+            bool done = false;
+            while (next < cells.Count && !done)
+            {
+                var (x, y) = cells[next++];
+                if (d.isSettable(x, y)) done = m.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event == CommandEvent.Placed;
+            }
+            if (!done) break;
+            placed++;
+        }
+        m.setMenu(MAINMENU.MENU_NONE, 0);
+        return placed;
+    }
+
+    void Place(bool isTrap, int id)
+    {
+        var m = mMain;
+        var d = Dun;
+        // A full dungeon: the cheapest unit of the other kinds makes room, through the unit card's remove button.
+        if (!d.IsAbleToSummon()
+            && d.PlayerUnits.Where(u => !u.getIsDummy() && !u.IsTemp && u.getUnitID() != id && !(u.getUnitType() == Unit.MONSTER && u.getUnitID() == Unit.UNIT_GRIMBO))
+                .OrderBy(u => u.getCost()).FirstOrDefault() is { } spare)
+        {
+            m.setMenu(MAINMENU.MENU_NONE, 0);
+            if (m.onTouchUnit(spare).IsDone && m.requestRemove() is { Outcome: CommandOutcome.Confirm } r) m.acceptConfirm(r.Kind);
+            m.setMenu(MAINMENU.MENU_NONE, 0);
+        }
+        m.pressMenuButton(isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON);
+        int slots = isTrap ? d.NumOfTrapSlot : d.NumOfUnitSlot;
+        for (int s = 0; s < slots; s++)
+        {
+            var u = isTrap ? d.getTrapSlot(s) : d.getUnitSlot(s);
+            if (u == null || u.getUnitID() != id) continue;
+            var chosen = m.chooseSlot(isTrap, s);
+            if (!chosen.IsDone)
+            {
+                DebugLogger.SetDebugMessage("play: cannot choose " + u.getName() + ": " + chosen.Message, DebugLogger.MSG_INFO);
+                return;
+            }
+            if (FindCell(d.isSettable) is { } c) m.onTouchCell(c.X, c.Y, c.Y * DungeonMap.CHIPSIZE);
+            return;
+        }
+        DebugLogger.SetDebugMessage("play: no slot holds kind " + id, DebugLogger.MSG_INFO);
+    }
+
+    void MoveLord()
+    {
+        var m = mMain;
+        var lord = Dun.getGrimbo();
+        if (lord == null || !m.onHoldUnit(lord).IsDone) return;
+        int hx = lord.getHomeX(), hy = lord.getHomeY();
+        foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(1, 0), (-1, 0), (0, 1), (0, -1)])
+        {
+            if (!Dun.isSettable(lord, hx + dx, hy + dy)) continue;
+            if (m.onTouchCell(hx + dx, hy + dy, (hy + dy) * DungeonMap.CHIPSIZE).IsDone) return;
+        }
+        m.onHoldRelease();
+    }
+
+    int OpenNeighbours(int x, int y)
+    {
+        var map = Dun.Map;
+        int n = 0;
+        if (map.isWalkable(x + 1, y, false)) n++;
+        if (map.isWalkable(x - 1, y, false)) n++;
+        if (map.isWalkable(x, y + 1, false)) n++;
+        if (map.isWalkable(x, y - 1, false)) n++;
+        return n;
+    }
+
+    /// <summary>The first cell, row by row, that passes <paramref name="ok"/>.</summary>
+    static (int X, int Y)? FindCell(Func<int, int, bool> ok)
+    {
+        for (int y = 1; y < DungeonMap.DUNGEON_HEIGHT - 1; y++)
+            for (int x = 1; x < DungeonMap.DUNGEON_WIDTH - 1; x++)
+                if (ok(x, y)) return (x, y);
+        return null;
+    }
+
+    bool OpenGate()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var r = mMain.pressMenuButton(MAINMENU.MENU_OPEN);
+            if (r.Event == CommandEvent.GateWindow)
+            {
+                TapEvents();
+                mMain.confirmGate(true);
+                return true;
+            }
+            if (r.Outcome == CommandOutcome.Confirm) mMain.acceptConfirm(r.Kind);
+            if (r.Kind == GrimboMain.CONFIRM_MISSIONS) DoMissions();
+        }
+        return false;
+    }
+
+    // ---- the clock ---------------------------------------------------------------------------
+
+    /// <summary>One fixed step of the game.</summary>
+    public void Frame()
+    {
+        long before = Stage.FixedSteps;
+        for (int i = 0; i < 3 && Stage.FixedSteps == before; i++) mDriver.Update(1f / 30f);
+    }
+
+    /// <summary>Steps (reading the story) until <paramref name="ready"/> holds; false when it never did.</summary>
+    public bool WaitFor(Func<bool> ready)
+    {
+        for (int i = 0; i < WAIT_LIMIT; i++)
+        {
+            if (ready()) return true;
+            TapEvents();
+            Frame();
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        mDriver.Shutdown();
+        UserData.Register(null);
+    }
+}

@@ -1,0 +1,158 @@
+using Grimbo.Model.Battle;
+using Grimbo.Model.Data;
+using Grimbo.Model.Driver;
+using Grimbo.Model.Meta;
+using Grimbo.Model.Tests.Data;
+
+namespace Grimbo.Model.Tests.Meta;
+
+/// <summary>The windows after a battle, driven through the real driver from a new game.</summary>
+[Collection(DebugLogCollection.Name)]
+public class PostBattleFlowTests
+{
+    static StagePlayer NewPlayer(ulong seed = 1) =>
+        new(ShippedFiles.Data, new MemoryResourceSource(ShippedFiles.Files), new PlayOptions { Seed = seed });
+
+    /// <summary>The first wave's battle, ended at once as won (or lost), up to its result window.</summary>
+    static StagePlayer AtResult(bool won)
+    {
+        var p = NewPlayer();
+        Assert.Null(p.Boot());
+        Assert.Null(p.PrepareBattle());
+        if (won) p.Stage.debug_StageClear();
+        else p.Stage.debug_GameOver();
+        Assert.True(p.WaitFor(() => p.Main.Flow == PostBattleFlow.Result));
+        return p;
+    }
+
+    [Fact]
+    public void A_whole_stage_plays_from_a_new_game_through_every_window()
+    {
+        using var p = NewPlayer();
+        var waves = new List<WaveSummary>();
+        Assert.Null(p.Play(waves.Add));
+        Assert.Equal(3, waves.Count);
+        Assert.All(waves, w => Assert.Equal("won", w.Outcome));
+        // Every mission of the story was done through the player's commands.
+        Assert.Equal([10, 3, 3], waves.Select(w => w.Missions));
+        Assert.All(waves, w => Assert.Equal(0, w.MissionsAssisted));
+        Assert.Equal(["declined the rewarded draw", "declined the rewarded draw", "stage clear"], waves.Select(w => w.Next));
+        Assert.Equal(3, waves[^1].Love.Count);
+        Assert.Equal([PostBattleFlow.Result, PostBattleFlow.Draw, PostBattleFlow.Unlock, PostBattleFlow.Draw, PostBattleFlow.RewardOffer], p.Windows.Take(5));
+        Assert.Contains(PostBattleFlow.Love, p.Windows);
+
+        var u = p.Progress;
+        Assert.True(u.IsClearStage(0, 0) && u.IsUnlockStage(0, 1) && u.IsSkipEvent(0, 0));
+        Assert.Equal(GrimboMain.SCENE_STAGESELECT, p.Main.Scene);
+        foreach (int id in (int[])[Unit.UNIT_ZOMBIE, Unit.UNIT_PUMPKIN, Unit.UNIT_EVILEYES]) Assert.Contains(id, u.UnlockUnits);
+        Assert.Contains(Unit.TRAP_MISSILE, u.UnlockTraps);
+        Assert.True(u.IsUnlockPower(GrimboPower.POWER_THUNDER));
+        Assert.DoesNotContain(EventScript.NO_TEXT, p.Pages);
+        Assert.Equal(3, p.Analytics.Events.Count(e => e == ("OnRewardGacha", "reward_skip", 1)));
+        Assert.Contains(p.Analytics.Events, e => e.Event == "OnAchievement");
+        Assert.True(p.Storage.Exists("SaveData" + Grimbo.Model.Persist.UserData.AutoSlot));
+    }
+
+    [Fact]
+    public void The_reward_experience_is_paid_in_chunks_and_nothing_at_level_fifty()
+    {
+        using (var p = AtResult(won: true))
+        {
+            var m = p.Main;
+            Assert.Equal(0, m.Speed);
+            Assert.True(m.ResultHasBar);
+            Assert.False(m.ResultClose());
+            int reward = p.Stage.getWaveEngine().getRewardExp();
+            int exp0 = p.Progress.GetUnitExp(Unit.UNIT_GRIMBO);
+            m.ResultPayChunk();
+            Assert.Equal(exp0 + reward / 50, p.Progress.GetUnitExp(Unit.UNIT_GRIMBO));
+            m.ResultSkip();
+            Assert.True(m.ResultFinished);
+            Assert.True(m.ResultClose());
+            // The first wave unlocks the zombie: the unlock draw comes next.
+            Assert.Equal(PostBattleFlow.Draw, m.Flow);
+            Assert.Equal(SYSMENU.SYSMENU_GACHA_UNLOCK, m.CurrentSysMenu);
+        }
+        using (var p = AtResult(won: true))
+        {
+            p.Progress.UnitLV[Unit.UNIT_GRIMBO] = GrimboMain.RESULT_EXP_LEVEL;
+            int exp0 = p.Progress.GetUnitExp(Unit.UNIT_GRIMBO);
+            Assert.False(p.Main.ResultHasBar);
+            Assert.True(p.Main.ResultFinished);
+            p.Main.ResultSkip();
+            Assert.True(p.Main.ResultClose());
+            Assert.Equal(exp0, p.Progress.GetUnitExp(Unit.UNIT_GRIMBO));
+        }
+    }
+
+    [Fact]
+    public void The_rewarded_draw_is_offered_while_the_day_allows_and_only_a_watched_advert_pays()
+    {
+        using var p = AtResult(won: true);
+        var m = p.Main;
+        m.ResultSkip();
+        m.ResultClose();
+        for (int i = 0; i < m.DrawResults.Count; i++) m.DrawOpenBox(i);
+        Assert.NotNull(m.DrawNextNew());
+        Assert.Null(m.DrawNextNew());
+        Assert.True(m.DrawFinish());
+        Assert.Equal(PostBattleFlow.RewardOffer, m.Flow);
+        Assert.True(m.RewardOfferCanWatch());
+
+        // A skipped advert leaves the offer open and pays nothing.
+        p.Adverts.HeadlessResult = AdvertResult.Skipped;
+        Assert.True(m.RewardOfferWatch());
+        Assert.Equal(PostBattleFlow.RewardOffer, m.Flow);
+        Assert.Equal(0, p.Progress.RewardGachaCount);
+
+        p.Adverts.HeadlessResult = AdvertResult.Finished;
+        Assert.True(m.RewardOfferWatch());
+        Assert.Equal(PostBattleFlow.Draw, m.Flow);
+        var r = Assert.Single(m.DrawResults);
+        Assert.NotEqual(Unit.BRONZE, (r.Type == Unit.TRAP ? ShippedFiles.Data.getTrap(r.ID) : ShippedFiles.Data.getMonster(r.ID))!.Rarity);
+        Assert.Equal(1, p.Progress.RewardGachaCount);
+        Assert.Equal(("OnRewardGacha", "reward_gacha", 1), p.Analytics.Events[^1]);
+        // Boxes first, then on to the next wave; the rewarded draw saved the game.
+        Assert.False(m.DrawFinish());
+        m.DrawOpenBox(0);
+        Assert.True(m.DrawFinish());
+        Assert.Equal(PostBattleFlow.None, m.Flow);
+        Assert.Equal(GrimboMain.SCENE_NEXTSTAGE, m.NextScene);
+        Assert.True(p.Storage.Exists("SaveData" + Grimbo.Model.Persist.UserData.AutoSlot));
+    }
+
+    [Fact]
+    public void With_three_draws_used_today_the_game_goes_on_without_an_offer()
+    {
+        using var p = AtResult(won: true);
+        var m = p.Main;
+        p.Progress.rewardGachaCount = 3;
+        p.Progress.rewardTimeStamp_Y = 2026;
+        p.Progress.rewardTimeStamp_M = 1;
+        p.Progress.rewardTimeStamp_D = 1;
+        m.ResultSkip();
+        m.ResultClose();
+        for (int i = 0; i < m.DrawResults.Count; i++) m.DrawOpenBox(i);
+        Assert.True(m.DrawFinish());
+        Assert.Equal(PostBattleFlow.None, m.Flow);
+        Assert.Equal(GrimboMain.SCENE_NEXTSTAGE, m.NextScene);
+    }
+
+    [Fact]
+    public void A_lost_battle_offers_a_retry_with_the_resources_it_started_with()
+    {
+        using var p = AtResult(won: false);
+        var m = p.Main;
+        Assert.False(m.ResultWon || m.ResultHasBar);
+        Assert.False(m.GameOverRetry());
+        Assert.True(m.ResultClose());
+        Assert.Equal(PostBattleFlow.GameOver, m.Flow);
+        var d = p.Stage.getDungeon();
+        d.Soul = 0;
+        Assert.True(m.GameOverRetry());
+        Assert.Equal(d.mRetrySoul, d.Soul);
+        Assert.True(p.WaitFor(() => m.getGameMode() == GrimboMain.MODE_BATTLE && m.Scene == GrimboMain.SCENE_BATTLE && m.SceneState == GrimboMain.STATE_MAIN));
+        Assert.Equal(StageEngine.BATTLE_MAIN, p.Stage.getBattleState());
+        Assert.Equal(PostBattleFlow.None, m.Flow);
+    }
+}
