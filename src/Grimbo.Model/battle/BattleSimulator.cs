@@ -91,12 +91,14 @@ public sealed class BattleSimulator : IDisposable
 
         if (mOptions.Strategy == "bot")
         {
-            mBot = new SimBot(mMain, Stage);
+            mBot = new SimBot(mMain, Stage, ReadEvents);
             mBot.Build();
             ReadEvents();
         }
         mMain.pressResourceButton(mOptions.Speed);
-        if (!OpenGate()) return "the gate stays shut: no way from a gate reaches the lord";
+        var gate = OpenGate();
+        if (gate == GrimboMain.CONFIRM_UNREACHABLE) return "the gate stays shut: no way from a gate reaches the lord";
+        if (gate == GrimboMain.CONFIRM_MISSIONS) return "the gate stays shut: the devil's missions are not all done (" + OpenMissions() + ")";
         if (!WaitForScene(GrimboMain.SCENE_BATTLE, fadeIn: false)) return "the battle never started";
         // The battle scene starts at the end of a fixed step; the battle's own steps follow.
         mBattleStartSteps = Stage.FixedSteps;
@@ -104,13 +106,28 @@ public sealed class BattleSimulator : IDisposable
         return null;
     }
 
-    bool OpenGate()
+    string OpenMissions()
     {
-        if (mBot != null) return mBot.OpenGate();
+        if (Progress.MissionEngine is not Meta.MissionEngine me) return "";
+        var open = new List<string>();
+        foreach (var m in me.CurrentMission)
+            if (!me.IsAchievedMisssion(m)) open.Add(m.ID + " " + m.Text + " " + me.getAchievementLevel(m) + "/" + m.AchievedValue);
+        return string.Join(", ", open);
+    }
+
+    /// <summary>Presses the gate and accepts the gate window: 0 when the battle was asked for, else the refusal's confirmation kind.</summary>
+    int OpenGate()
+    {
+        if (mBot != null) mBot.FollowMissions();
         var r = mMain.pressMenuButton(MAINMENU.MENU_OPEN);
-        if (r.Event != CommandEvent.GateWindow) return false;
-        mMain.confirmGate(true);
-        return true;
+        ReadEvents();
+        if (r.Event == CommandEvent.GateWindow)
+        {
+            mMain.confirmGate(true);
+            return 0;
+        }
+        if (r.Outcome == CommandOutcome.Confirm) mMain.acceptConfirm(r.Kind);
+        return r.Kind;
     }
 
     /// <summary>Steps until the scene has started (and, with <paramref name="fadeIn"/>, its fade-in is over).</summary>

@@ -1,5 +1,7 @@
+using Grimbo.Model.Data;
 using Grimbo.Model.Driver;
 using Grimbo.Model.Dungeon;
+using Grimbo.Model.Meta;
 using Grimbo.Model.Units;
 
 namespace Grimbo.Model.Battle;
@@ -7,11 +9,15 @@ namespace Grimbo.Model.Battle;
 /// <summary>
 /// A simple, honest builder for headless runs. It works only through the player's commands: it digs the
 /// cheapest way from each gate to the lord, places the dearest monster it can afford on the way, nearest
-/// the lord first, sets the traps it can afford at the narrow cells from the gate side first, and opens the gate.
-/// Locked buttons, the capacity and the purse limit it like any player.
+/// the lord first, sets the traps it can afford at the narrow cells from the gate side first.
+/// Locked buttons, the capacity and the purse limit it like any player, and like any player it does what
+/// the devil's missions ask (dig, wall, summon, move the lord, look at the stage...) so that the gate opens.
 /// </summary>
-public sealed class SimBot(GrimboMain main, StageEngine eng)
+public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents = null)
 {
+    /// <summary>Rounds of mission work before the bot gives up on a mission it cannot do.</summary>
+    const int MISSION_ROUNDS = 40;
+
     const int W = DungeonMap.DUNGEON_WIDTH;
     const int H = DungeonMap.DUNGEON_HEIGHT;
     const int FAR = int.MaxValue;
@@ -34,6 +40,8 @@ public sealed class SimBot(GrimboMain main, StageEngine eng)
             if (p != null) paths.Add(p);
         }
         Dig(paths);
+        foreach (var p in paths)
+            foreach (var c in p) mWays.Add(c);
         var cells = new List<(int X, int Y)>();
         foreach (var p in paths)
             foreach (var c in p)
@@ -53,25 +61,219 @@ public sealed class SimBot(GrimboMain main, StageEngine eng)
             }
             if (!any) break;
         }
-        // Traps first where the way is one cell wide, from the gate side; the monsters take what is left.
+        mGuard.AddRange(guard);
+        // The devil's lessons come first (they spend some of the purse); then the rest is spent on defence.
+        FollowMissions();
+        // Traps where the way is one cell wide, from the gate side; the monsters take what is left.
         var narrow = new List<(int X, int Y)>();
         foreach (var c in cells)
             if (OpenNeighbours(d.Map, c.X, c.Y) <= 2) narrow.Add(c);
-        Traps = Place(true, narrow);
-        Monsters = Place(false, guard);
+        Traps += Place(true, narrow);
+        Monsters += Place(false, guard);
     }
 
-    /// <summary>Opens the gate; false when the game refused (the lord cut off, missions open).</summary>
-    public bool OpenGate()
+    // ---- the devil's missions ------------------------------------------------------------------
+
+    MissionEngine? Missions => eng.UserData.MissionEngine as MissionEngine;
+
+    /// <summary>The first active mission not yet done, or none.</summary>
+    Mission? OpenMission()
     {
-        var r = main.pressMenuButton(MAINMENU.MENU_OPEN);
-        if (r.Event == CommandEvent.GateWindow)
+        var me = Missions;
+        if (me == null) return null;
+        foreach (var m in me.CurrentMission)
+            if (!me.IsAchievedMisssion(m)) return m;
+        return null;
+    }
+
+    /// <summary>Does what the active missions ask, story page by story page, until none is left or one cannot be done.</summary>
+    public void FollowMissions()
+    {
+        for (int round = 0; round < MISSION_ROUNDS; round++)
         {
-            main.confirmGate(true);
-            return true;
+            readEvents?.Invoke();
+            var m = OpenMission();
+            if (m == null) return;
+            int before = Missions!.getAchievementLevel(m);
+            DoMission(m.ID);
+            readEvents?.Invoke();
+            if (Missions.CurrentMission.Contains(m) && Missions.getAchievementLevel(m) == before) return;
         }
-        if (r.Outcome == CommandOutcome.Confirm) main.acceptConfirm(r.Kind);
-        return false;
+    }
+
+    void DoMission(int id)
+    {
+        var d = eng.getDungeon();
+        switch (id)
+        {
+            case Mission.MIS_SELECT_DIG:
+                Toggle(MAINMENU.MENU_DIG);
+                break;
+            case Mission.MIS_DIG:
+                DigAside();
+                break;
+            case Mission.MIS_SELECT_WALL:
+                Toggle(MAINMENU.MENU_WALL);
+                break;
+            case Mission.MIS_WALL:
+                WallAside();
+                break;
+            case Mission.MIS_SELECT_SUMMON:
+                Toggle(MAINMENU.MENU_SUMMON);
+                break;
+            case Mission.MIS_SELECT_TRAP:
+                Toggle(MAINMENU.MENU_TRAP);
+                break;
+            case Mission.MIS_SELECT_TREASURE:
+                Toggle(MAINMENU.MENU_TREASURE);
+                break;
+            case Mission.MIS_SUMMON_SLIME:
+            case Mission.MIS_SUMMON_SLIME2:
+                PlaceKind(false, Unit.UNIT_GREENSLIME);
+                break;
+            case Mission.MIS_SET_SPIKE:
+                PlaceKind(true, Unit.TRAP_SPIKE);
+                break;
+            case Mission.MIS_SUMMON_ZOMBIE:
+                PlaceKind(false, Unit.UNIT_ZOMBIE);
+                break;
+            case Mission.MIS_SUMMON_PUMPKIN:
+                PlaceKind(false, 5);
+                break;
+            case Mission.MIS_MOVE_GRIMBO:
+                MoveLord();
+                break;
+            case Mission.MIS_SELECT_INFO:
+            case Mission.MIS_SELECT_INFO_2:
+            case Mission.MIS_SELECT_INFO_3:
+                main.OpenStageInfo();
+                readEvents?.Invoke();
+                main.CloseStageInfo();
+                break;
+            case Mission.MIS_SELECT_LAMIA:
+                foreach (var u in d.PlayerUnits)
+                {
+                    if (u.getUnitType() != Unit.MONSTER || u.getUnitID() != 4) continue;
+                    main.onTouchUnit(u);
+                    main.setMenu(MAINMENU.MENU_NONE, 0);
+                    break;
+                }
+                break;
+            case Mission.MIS_SELECT_OPEN:
+            case Mission.MIS_SELECT_OPEN2:
+                // Pressing the gate button is the mission; the gate itself is opened afterwards.
+                main.pressMenuButton(MAINMENU.MENU_OPEN);
+                if (main.MenuType == MAINMENU.MENU_OPEN) main.setMenu(MAINMENU.MENU_NONE, 0);
+                main.Ports.Scenes.UnloadScene(GrimboMain.WND_GATE_OPEN);
+                break;
+        }
+    }
+
+    /// <summary>Presses a menu button and leaves its command again.</summary>
+    void Toggle(int command)
+    {
+        if (!main.pressMenuButton(command).IsDone) return;
+        main.setMenu(MAINMENU.MENU_NONE, 0);
+        main.Ports.Scenes.UnloadScene(GrimboMain.WND_UNIT_SELECT);
+        main.Ports.Scenes.UnloadScene(GrimboMain.WND_GACHA_MENU);
+    }
+
+    /// <summary>Walls next to the corridors that are on no way to the lord, nearest the bottom of the map first.</summary>
+    List<(int X, int Y)> SideWalls()
+    {
+        var map = eng.getDungeon().Map;
+        var list = new List<(int X, int Y)>();
+        for (int y = H - 2; y >= 2; y--)
+            for (int x = 1; x < W - 1; x++)
+                if (map.isPossibleToDig(x, y) && OpenNeighbours(map, x, y) == 1 && !mWays.Contains((x, y))) list.Add((x, y));
+        return list;
+    }
+
+    readonly HashSet<(int X, int Y)> mWays = [];
+    readonly List<(int X, int Y)> mSideDug = [];
+
+    void DigAside()
+    {
+        if (!main.pressMenuButton(MAINMENU.MENU_DIG).IsDone) return;
+        var m = OpenMission();
+        int want = m == null ? 0 : m.AchievedValue - Missions!.getAchievementLevel(m);
+        foreach (var (x, y) in SideWalls())
+        {
+            if (want <= 0) break;
+            if (main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event != CommandEvent.Dug) continue;
+            mSideDug.Add((x, y));
+            Digs++;
+            want--;
+        }
+        main.setMenu(MAINMENU.MENU_NONE, 0);
+    }
+
+    /// <summary>A wall on a side cell the bot dug (or any corridor cell that keeps the lord reachable).</summary>
+    void WallAside()
+    {
+        if (mSideDug.Count == 0) DigAside();
+        if (!main.pressMenuButton(MAINMENU.MENU_WALL).IsDone) return;
+        var map = eng.getDungeon().Map;
+        foreach (var (x, y) in mSideDug)
+        {
+            if (!map.isPossibleToCreateWall(x, y) || !eng.getDungeon().isSettable(x, y)) continue;
+            if (main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event != CommandEvent.Walled) continue;
+            if (eng.CanOpenDungeon()) break;
+            // That wall cut the way: dig it again.
+            main.setMenu(MAINMENU.MENU_DIG, -1);
+            main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE);
+            main.setMenu(MAINMENU.MENU_WALL, -1);
+        }
+        main.setMenu(MAINMENU.MENU_NONE, 0);
+    }
+
+    /// <summary>Places one unit of a kind on the first free cell of the ways, from the lord outwards.</summary>
+    void PlaceKind(bool isTrap, int id)
+    {
+        var d = eng.getDungeon();
+        int n = isTrap ? d.NumOfTrapSlot : d.NumOfUnitSlot;
+        int slot = -1;
+        for (int s = 0; s < n; s++)
+            if ((isTrap ? d.getTrapSlot(s) : d.getUnitSlot(s))?.getUnitID() == id) slot = s;
+        if (slot < 0) return;
+        if (!main.pressMenuButton(isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON).IsDone) return;
+        if (main.chooseSlot(isTrap, slot).IsDone)
+        {
+            foreach (var (x, y) in mGuard)
+            {
+                if (!d.isSettable(x, y)) continue;
+                if (main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event != CommandEvent.Placed) continue;
+                if (isTrap) Traps++;
+                else Monsters++;
+                break;
+            }
+        }
+        main.setMenu(MAINMENU.MENU_NONE, 0);
+        main.Ports.Scenes.UnloadScene(GrimboMain.WND_UNIT_SELECT);
+    }
+
+    readonly List<(int X, int Y)> mGuard = [];
+
+    /// <summary>Moves the lord one cell within reach of the gates.</summary>
+    void MoveLord()
+    {
+        var d = eng.getDungeon();
+        var lord = d.getGrimbo();
+        if (lord == null) return;
+        int hx = lord.getHomeX(), hy = lord.getHomeY();
+        foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(0, 1), (1, 0), (-1, 0), (0, -1)])
+        {
+            int x = hx + dx, y = hy + dy;
+            if (!d.isSettable(lord, x, y)) continue;
+            main.setMenu(MAINMENU.MENU_NONE, 0);
+            if (main.onTouchUnit(lord).Event != CommandEvent.Selected) return;
+            if (main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event != CommandEvent.Moved) continue;
+            if (eng.CanOpenDungeon()) return;
+            // Not from there: back home.
+            main.onTouchUnit(lord);
+            main.onTouchCell(hx, hy, hy * DungeonMap.CHIPSIZE);
+        }
+        main.setMenu(MAINMENU.MENU_NONE, 0);
     }
 
     void Dig(List<List<(int X, int Y)>> paths)

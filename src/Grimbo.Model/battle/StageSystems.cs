@@ -45,8 +45,7 @@ public sealed class StageSystems(GameData data, IStorage storage, ICalendar cale
     {
         var main = GrimboMain.getMain() ?? throw new InvalidOperationException("the stage engine is made by a running driver");
         var progress = Progress ?? (UserData)CreateUserData();
-        var host = new DriverBattleHost(main) { BattleEnded = () => (progress.MissionEngine as MissionEngine)?.OnBattleEnd() };
-        Stage = new StageEngine(data, progress, host);
+        Stage = new StageEngine(data, progress, new DriverBattleHost(main));
         return Stage;
     }
 

@@ -2,6 +2,7 @@ using Grimbo.Model.AI;
 using Grimbo.Model.Battle;
 using Grimbo.Model.Data;
 using Grimbo.Model.Dungeon;
+using Grimbo.Model.Meta;
 using Grimbo.Model.Persist;
 using Grimbo.Model.Units;
 
@@ -121,11 +122,24 @@ public sealed partial class GrimboMain
 
     public ICommandView CommandView { get; set; } = NullCommandView.Instance;
 
-    /// <summary>A mission of the devil is active (the tutorials then wait); set by the mission rules.</summary>
-    public Func<bool> IsMissionActive { get; set; } = () => false;
+    /// <summary>A mission of the devil is active (the placing tutorials then wait). By default the progress's mission engine answers.</summary>
+    public Func<bool> IsMissionActive
+    {
+        get => mIsMissionActive ?? (() => Missions?.IsMissionActive() == true);
+        set => mIsMissionActive = value;
+    }
 
-    /// <summary>The missions allow opening the gate; set by the mission rules.</summary>
-    public Func<bool> CanOpenGate_Mission { get; set; } = () => true;
+    Func<bool>? mIsMissionActive;
+    Func<bool>? mCanOpenGateMission;
+
+    /// <summary>Every active mission is done, so the gate may open. By default the progress's mission engine answers.</summary>
+    public Func<bool> CanOpenGate_Mission
+    {
+        get => mCanOpenGateMission ?? (() => Missions?.CanOpenGate_Mission() != false);
+        set => mCanOpenGateMission = value;
+    }
+
+    MissionEngine? Missions => Progress?.MissionEngine as MissionEngine;
 
     /// <summary>The selected unit as a unit in play.</summary>
     public BattleUnit? Selected => SelectedUnit as BattleUnit;
@@ -751,6 +765,23 @@ public sealed partial class GrimboMain
     {
         if (MenuID == GrimboPower.POWER_THUNDER) Mission(13);
         Stage?.useGrimboPower(null, x, y, MenuID);
+    }
+
+    // ---- the stage information window ----------------------------------------------------------
+
+    /// <summary>The stage information window opens: the missions that ask to look at it are done.</summary>
+    public void OpenStageInfo()
+    {
+        Mission(Data.Mission.MIS_SELECT_INFO);
+        Mission(Data.Mission.MIS_SELECT_INFO_2);
+        Mission(Data.Mission.MIS_SELECT_INFO_3);
+    }
+
+    /// <summary>The stage information window closes (the story may go on).</summary>
+    public void CloseStageInfo()
+    {
+        EventEngine?.CheckEventTrigger(TRIGGER_MENU_LEFT, 12);
+        CurrentSysMenu = SYSMENU.SYSMENU_NONE;
     }
 
     // ---- confirmations -----------------------------------------------------------------------

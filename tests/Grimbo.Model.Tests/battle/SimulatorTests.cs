@@ -39,12 +39,12 @@ public class SimulatorTests
         Assert.Equal(r.FixedSteps, r.SubSteps);
     }
 
+    // The first stage's tutorial keeps the gate shut until its missions are done, which placing nothing cannot do.
     [Fact]
-    public void WithoutABuilderTheLordAloneFallsToTheFirstWave()
+    public void WithoutABuilderTheTutorialKeepsTheGateShut()
     {
-        var r = Run(new SimOptions { Strategy = "none", Seed = 1 });
-        Assert.Equal(("lost", 0, 0), (r.Outcome, r.MonstersPlaced, r.TrapsPlaced));
-        Assert.Equal(1, r.UnitsLost);
+        using var sim = new BattleSimulator(ShippedContent.Data, new SimOptions { Strategy = "none", Seed = 1 });
+        Assert.StartsWith("the gate stays shut: the devil's missions are not all done (0 ", sim.Prepare());
     }
 
     [Fact]

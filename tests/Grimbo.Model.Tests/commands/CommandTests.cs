@@ -17,7 +17,11 @@ public class CommandTests
 
     static CommandRig Rig(string[]? map = null, int grimboY = 30) => new(BattleWorld.BuildData(
         [new WaveSpec { Heroes = [new HeroSpec(Time: 3000)] }, new WaveSpec()], map, grimboY: grimboY,
-        configure: w => w.Set(Unit.MONSTER, BOSS, new Kind { Name = "ボス", Boss = true, Cost = 50 })));
+        configure: w =>
+        {
+            w.Set(Unit.MONSTER, BOSS, new Kind { Name = "ボス", Boss = true, Cost = 50 });
+            w.Files[GameData.PATH_MISSION] = new Bin().I(1).I(0, Mission.MIS_SELECT_DIG, 1).S("「掘る」を選ぼう").ToArray();
+        }));
 
     static (int, int) Menu(GrimboMain m) => (m.MenuType, m.MenuID);
 
@@ -230,6 +234,20 @@ public class CommandTests
         Assert.Equal([GrimboMain.CONFIRM_UNREACHABLE, GrimboMain.CONFIRM_MISSIONS], rig.View.Confirms);
         m.confirmGate(true);
         Assert.Equal(GrimboMain.SCENE_BATTLE, m.NextScene);
+    }
+
+    [Fact]
+    public void TheDevilsMissionsHoldTheGateUntilTheyAreDone()
+    {
+        using var rig = Rig();
+        var m = rig.Main;
+        var missions = (Grimbo.Model.Meta.MissionEngine)rig.Progress.MissionEngine;
+        missions.ActiveMission(Mission.MIS_SELECT_DIG);
+        Assert.True(m.IsMissionActive());
+        Assert.Equal(CommandResult.Confirm(GrimboMain.CONFIRM_MISSIONS), m.pressMenuButton(MENU_OPEN));
+        m.acceptConfirm(GrimboMain.CONFIRM_MISSIONS);
+        m.pressMenuButton(MENU_DIG);
+        Assert.Equal(CommandEvent.GateWindow, m.pressMenuButton(MENU_OPEN).Event);
     }
 
     [Fact]
