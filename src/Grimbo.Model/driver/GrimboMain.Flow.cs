@@ -93,7 +93,6 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// <summary>The world stays paused while a post-battle window is up, whatever an ending event would restore.</summary>
     public bool IsWorldHeld => mFlow != PostBattleFlow.None && mFlow != PostBattleFlow.GachaMenu;
 
-    public MissionEngine? Missions => (mUserData as UserData)?.MissionEngine as MissionEngine;
     public GachaEngine? Lottery => Gacha as GachaEngine;
 
     /// <summary>The message window's rules (made on first use).</summary>
@@ -131,8 +130,6 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// </summary>
     public void AttachMeta()
     {
-        IsMissionActive = () => Missions?.IsMissionActive() ?? false;
-        CanOpenGate_Mission = () => Missions?.CanOpenGate_Mission() ?? true;
         mPorts.Scenes.SceneLoaded += (name, mode) =>
         {
             if (mode != SceneLoadMode.Single) return;
@@ -159,21 +156,6 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     }
 
     bool IMissionHost.IsDebugPlay => DebugLogger.IS_DEBUG_MODE;
-
-    /// <summary>The stage information window opened: it counts for the missions that ask to look at it.</summary>
-    public void OpenStageInfo()
-    {
-        Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO);
-        Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_2);
-        Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_3);
-    }
-
-    /// <summary>The stage information window closed.</summary>
-    public void CloseStageInfo()
-    {
-        EventEngine?.CheckEventTrigger(EventScript.SCP_CLOSE_MENU, MAINMENU.MENU_INFO);
-        CurrentSysMenu = SYSMENU.SYSMENU_NONE;
-    }
 
     /// <summary>The achievements window's book.</summary>
     public AchievementBook? AchievementsBook => mUserData is UserData u ? new AchievementBook(GameData.get(), u) : null;

@@ -11,7 +11,7 @@ namespace Grimbo.Model.Tests.Meta;
 public class PostBattleFlowTests
 {
     static StagePlayer NewPlayer(ulong seed = 1) =>
-        new(ShippedFiles.Data, new MemoryResourceSource(ShippedFiles.Files), new PlayOptions { Seed = seed });
+        new(ShippedFiles.Data, new MemoryResourceSource(ShippedFiles.Files), new PlayOptions { Seed = seed, MaxRetries = 10 });
 
     /// <summary>The first wave's battle, ended at once as won (or lost), up to its result window.</summary>
     static StagePlayer AtResult(bool won)
