@@ -2,6 +2,7 @@ using Grimbo.Model.Core;
 using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
+using Grimbo.Model.Meta;
 using Grimbo.Model.Persist;
 using Grimbo.Model.Units;
 
@@ -39,7 +40,7 @@ public sealed class BattleSimulator : IDisposable
     const int SCENE_WAIT_LIMIT = 1000;
 
     readonly SimOptions mOptions;
-    readonly StageSystems mSystems;
+    readonly MetaSystems mSystems;
     readonly GameManagerBehaviour mDriver;
     readonly GrimboMain mMain;
     SimBot? mBot;
@@ -51,7 +52,7 @@ public sealed class BattleSimulator : IDisposable
         mOptions = options;
         GameMath.Seed(options.Seed);
         DebugLogger.setDebugMode(options.Debug);
-        mSystems = new StageSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1)) { UseScripts = true };
+        mSystems = new MetaSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
         mDriver = GameManagerBehaviour.Create(new DriverPorts { Systems = mSystems }, GameManager.VIEW_WIDTH, GameManager.VIEW_HEIGHT);
         mMain = mDriver.Main ?? throw new InvalidOperationException("another game is running in this process");
         // Exactly one fixed step per frame from the second frame on.
@@ -151,8 +152,6 @@ public sealed class BattleSimulator : IDisposable
     /// </summary>
     void ReadEvents()
     {
-        var window = mSystems.EventWindow;
-        if (window == null) return;
         for (int i = 0; i < SCENE_WAIT_LIMIT; i++)
         {
             if (TapOnce()) continue;
@@ -164,9 +163,19 @@ public sealed class BattleSimulator : IDisposable
     /// <summary>Taps the message window once if a page waits for it.</summary>
     bool TapOnce()
     {
-        var window = mSystems.EventWindow;
-        if (window == null || !window.IsOpen) return false;
+        var window = mMain.EventWindow;
+        var waiting = WaitingForTap();
+        if (waiting == null) return false;
+        // A scene load may have closed the window over a page that still waits.
+        if (!window.IsOpen) window.Open(waiting);
         return window.Ok();
+    }
+
+    EventScriptEngine? WaitingForTap()
+    {
+        foreach (var e in (IEventScriptEngine?[])[mMain.Tutorial, mMain.UnitTutorial, mMain.TrapTutorial, mMain.EventEngine])
+            if (e is EventScriptEngine { IsWaitingTap: true } s) return s;
+        return null;
     }
 
     bool AnyEventRunning() =>

@@ -139,8 +139,6 @@ public sealed partial class GrimboMain
         set => mCanOpenGateMission = value;
     }
 
-    MissionEngine? Missions => Progress?.MissionEngine as MissionEngine;
-
     /// <summary>The selected unit as a unit in play.</summary>
     public BattleUnit? Selected => SelectedUnit as BattleUnit;
 
@@ -765,23 +763,6 @@ public sealed partial class GrimboMain
     {
         if (MenuID == GrimboPower.POWER_THUNDER) Mission(13);
         Stage?.useGrimboPower(null, x, y, MenuID);
-    }
-
-    // ---- the stage information window ----------------------------------------------------------
-
-    /// <summary>The stage information window opens: the missions that ask to look at it are done.</summary>
-    public void OpenStageInfo()
-    {
-        Mission(Data.Mission.MIS_SELECT_INFO);
-        Mission(Data.Mission.MIS_SELECT_INFO_2);
-        Mission(Data.Mission.MIS_SELECT_INFO_3);
-    }
-
-    /// <summary>The stage information window closes (the story may go on).</summary>
-    public void CloseStageInfo()
-    {
-        EventEngine?.CheckEventTrigger(TRIGGER_MENU_LEFT, 12);
-        CurrentSysMenu = SYSMENU.SYSMENU_NONE;
     }
 
     // ---- confirmations -----------------------------------------------------------------------

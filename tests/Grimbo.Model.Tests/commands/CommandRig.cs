@@ -2,6 +2,7 @@ using Grimbo.Model.Battle;
 using Grimbo.Model.Core;
 using Grimbo.Model.Data;
 using Grimbo.Model.Driver;
+using Grimbo.Model.Meta;
 using Grimbo.Model.Persist;
 using Grimbo.Model.Units;
 
@@ -26,7 +27,7 @@ public sealed class RecordingCommandView : ICommandView
 /// </summary>
 public sealed class CommandRig : IDisposable
 {
-    public StageSystems Systems { get; }
+    public MetaSystems Systems { get; }
     public HeadlessSceneHost Scenes { get; } = new();
     public GameManagerBehaviour Driver { get; }
     public GrimboMain Main { get; }
@@ -35,7 +36,7 @@ public sealed class CommandRig : IDisposable
     public CommandRig(GameData data)
     {
         GameMath.Seed(1);
-        Systems = new StageSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
+        Systems = new MetaSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
         Driver = GameManagerBehaviour.Create(new DriverPorts { Systems = Systems, Scenes = Scenes }, 288, 488);
         Main = Driver.Main!;
         Main.CommandView = View;

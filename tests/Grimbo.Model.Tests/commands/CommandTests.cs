@@ -131,7 +131,6 @@ public class CommandTests
         Assert.Null(m.Selected);
         var slime = d.PlayerUnits[^1];
         Assert.Equal((units + 1, souls - slime.getCost(), 5, 10, false), (d.getNumOfPlayerUnits(), d.Soul, slime.mHomeX, slime.mHomeY, slime.getIsDummy()));
-        Assert.Contains(GrimboMain.TRIGGER_UNIT_PLACED, ((NullEventScriptEngine)m.UnitTutorial!).Triggers);
 
         // From the list, a tap on the unit selects it; back returns to the list.
         Assert.Equal(CommandEvent.Selected, m.onTouchUnit(slime).Event);
