@@ -93,6 +93,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// <summary>The world stays paused while a post-battle window is up, whatever an ending event would restore.</summary>
     public bool IsWorldHeld => mFlow != PostBattleFlow.None && mFlow != PostBattleFlow.GachaMenu;
 
+    public MissionEngine? Missions => (mUserData as UserData)?.MissionEngine as MissionEngine;
     public GachaEngine? Lottery => Gacha as GachaEngine;
 
     /// <summary>The message window's rules (made on first use).</summary>
@@ -156,6 +157,21 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     }
 
     bool IMissionHost.IsDebugPlay => DebugLogger.IS_DEBUG_MODE;
+
+    /// <summary>The stage information window opened: it counts for the missions that ask to look at it.</summary>
+    public void OpenStageInfo()
+    {
+        Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO);
+        Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_2);
+        Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_3);
+    }
+
+    /// <summary>The stage information window closed (the story may go on).</summary>
+    public void CloseStageInfo()
+    {
+        EventEngine?.CheckEventTrigger(EventScript.SCP_CLOSE_MENU, MAINMENU.MENU_INFO);
+        CurrentSysMenu = SYSMENU.SYSMENU_NONE;
+    }
 
     /// <summary>The achievements window's book.</summary>
     public AchievementBook? AchievementsBook => mUserData is UserData u ? new AchievementBook(GameData.get(), u) : null;
