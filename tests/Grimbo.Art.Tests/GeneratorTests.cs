@@ -131,3 +131,21 @@ public sealed class SoundTests
         Assert.Equal(-1000, BitConverter.ToInt16(wav, 48));
     }
 }
+
+public sealed class UiTextTests
+{
+    [Theory]
+    [InlineData("0123456789")]
+    [InlineData("NEW!?+-x./")]
+    [InlineData("STAGE CLEAR")]
+    public void Badge_letters_all_have_glyphs(string text)
+    {
+        // Every character drawn on a badge or logo has pixels; a missing glyph would leave a gap.
+        foreach (char ch in text.Where(c => c != ' '))
+        {
+            var c = new Imaging.Canvas(4, 6);
+            Ui.UiArt.Label(c, ch.ToString(), 0, 0, Imaging.Rgba.White);
+            Assert.True(c.Pixels.Any(p => p != 0), $"no glyph for '{ch}'");
+        }
+    }
+}

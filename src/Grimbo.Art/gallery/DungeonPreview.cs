@@ -109,7 +109,7 @@ public static class DungeonPreview
                     if (!u) Ov(S((0, -1)), 20, 0, 16, Z(fy, 3), true);
                     if (At(x, y) == 'P') Ov(S((0, 1)), 27, 0, -22, Z(fy + 24, 1), true);
                     if (At(x, y) == 'Q') { if (r && !l) Ov(S(), 33, -16, -9, Z(fy + 24, 1), true); else if (!r) Ov(S(), 32, 17, -9, Z(fy + 24, 1), true); }
-                    if (At(x, y) == 'c' && !d) { Anim("Effect_Candle", "wait_f_1", fx + 17, fy + 18, Z(fy + 30, 0)); Anim("Effect_Candle", "effect", fx + 25, fy - 6, 1000); }
+                    if (At(x, y) == 'c' && !d) { Anim("Effect_Candle", "wait_f_1", fx + 17, fy + 18, Z(fy + 30, 0)); Anim("Effect_Candle", "effect", fx + 17 + 8, fy + 18 - 24, 1000); }
                     if (At(x, y) is 'S' or '$' && o.Set("Effect_MapLighting") is not null) Anim("Effect_MapLighting", At(x, y) == 'S' ? "light_r" : "light_y", fx + 16, wy + 16, Z(fy, -1));
                     continue;
                 }

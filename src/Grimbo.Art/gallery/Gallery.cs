@@ -39,6 +39,9 @@ public static class ContactSheets
         Save(DungeonPreview.Render(o).Scale(2), "dungeon.png");
         Save(ScreenMock.Render(o, font).Scale(2), "screens.png");
         foreach (var set in o.Sets) Save(SetSheet(o, set, font), "set_" + set.Name + ".png");
+        Save(Strips(o, font, s => s.Name.StartsWith("Monster_")), "strips_monsters.png");
+        Save(Strips(o, font, s => s.Name.StartsWith("Hero")), "strips_heroes.png");
+        Save(Strips(o, font, s => s.Name.StartsWith("Trap_")), "strips_traps.png");
         Save(Overview(o, font, s => s.Name.StartsWith("Monster_"), "MONSTERS"), "overview_monsters.png");
         Save(Overview(o, font, s => s.Name.StartsWith("Hero"), "HEROES"), "overview_heroes.png");
         Save(Overview(o, font, s => s.Name.StartsWith("Trap_"), "TRAPS"), "overview_traps.png");
@@ -134,6 +137,41 @@ public static class ContactSheets
                 if (a is not null && a.Frames.Count > 0)
                     DrawFrame(cell, o, s, a.Frames[shown[i] == "attack_r" ? Math.Min(a.Frames.Count - 1, a.Frames.Count / 2) : shown[i] == "dead" ? a.Frames.Count - 1 : 0], cw / 2, 52);
                 c.Draw(cell.Scale(z), 110 + i * cw * z, y);
+            }
+            y += ch * z + 4;
+        }
+        return c;
+    }
+
+    /// <summary>Each kind's walk and attack frame by frame, enlarged three times, one kind per row.</summary>
+    public static Canvas Strips(ArtOutput o, LabelFont font, Func<AnimSet, bool> which)
+    {
+        var sets = o.Sets.Where(which).ToList();
+        const int z = 3, cw = 56, ch = 60;
+        string[] shown = ["move_f", "move_r", "attack_r", "dead"];
+        int cols = 0;
+        foreach (var s in sets) cols = Math.Max(cols, shown.Sum(n => (s.Find(n)?.Frames.Count ?? 0)));
+        var c = new Canvas(100 + cols * (cw * z + 2), 8 + Math.Max(1, sets.Count) * (ch * z + 4));
+        c.Clear(Back);
+        int y = 8;
+        foreach (var s in sets)
+        {
+            font.Draw(c, 4, y + 4, s.Name, Ink);
+            int x = 100;
+            foreach (var n in shown)
+            {
+                var a = s.Find(n);
+                if (a is null) continue;
+                font.Draw(c, 4, y + 14 + Array.IndexOf(shown, n) * 8, n, Dim);
+                foreach (var f in a.Frames)
+                {
+                    var cell = new Canvas(cw, ch);
+                    cell.Clear(n.StartsWith("move") ? Cell : Cell2);
+                    DrawFrame(cell, o, s, f, cw / 2, ch - 10);
+                    c.Draw(cell.Scale(z), x, y);
+                    x += cw * z + 2;
+                }
+                x += 6;
             }
             y += ch * z + 4;
         }

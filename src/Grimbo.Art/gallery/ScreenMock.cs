@@ -12,10 +12,11 @@ public static class ScreenMock
     public static Canvas Render(ArtOutput o, LabelFont font)
     {
         var world = DungeonPreview.Render(o);
-        var sheet = new Canvas(288 * 2 + 12, 488);
+        var sheet = new Canvas(288 * 3 + 24, 488);
         sheet.Clear(Rgba.Make(20, 16, 24));
-        sheet.Draw(Creation(o, world, font), 0, 0);
-        sheet.Draw(Battle(o, world), 288 + 12, 0);
+        sheet.Draw(Title(o), 0, 0);
+        sheet.Draw(Creation(o, world, font), 288 + 12, 0);
+        sheet.Draw(Battle(o, world), 2 * (288 + 12), 0);
         return sheet;
     }
 
@@ -30,6 +31,23 @@ public static class ScreenMock
     {
         string digits = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (int i = 0; i < digits.Length; i++) Put(c, o, "Number/mSprNumber", baseIndex + (digits[i] - '0'), x + i * 7, y);
+    }
+
+    private static Canvas Title(ArtOutput o)
+    {
+        // The title's backdrop is a field of wall tiles under the title light (0.8, 0.8, 0.8).
+        var c = new Canvas(288, 488);
+        for (int y = 0; y < 21; y++)
+            for (int x = 0; x < 12; x++)
+                Put(c, o, "Wall/mSprites", (x * 7 + y * 3) % 9, x * 32 - 48 + 32, y * 32 - 16);
+        for (int i = 0; i < c.Pixels.Length; i++) c.Pixels[i] = Rgba.Multiply(c.Pixels[i], Rgba.Make(150, 150, 160));
+        if (o.Lists.TryGetValue("Title/logo", out var l) && l[0] is { } name)
+        {
+            var s = o.Atlases["ui"].Get(name);
+            c.Draw(s.Image, (288 - s.Image.Width) / 2, 90);
+        }
+        for (int b = 0; b < 4; b++) Put(c, o, "Title/btn", b == 0 ? 1 : 0, 64, 260 + b * 44);
+        return c;
     }
 
     private static Canvas Creation(ArtOutput o, Canvas world, LabelFont font)
