@@ -535,8 +535,6 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
 
     // ---- stats ---------------------------------------------------------------------------
 
-    bool IsPlayerKind => mIsPlayerSide && !IsNeutrality && (mUnitType == TRAP || mUnitType == MONSTER);
-
     /// <summary>Heroes and neutral units keep their own level; the player's kinds level up in the progress.</summary>
     public int Level
     {
@@ -558,7 +556,8 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
         get
         {
             if (mUnitType == HERO) return mPlus;
-            if (!IsPlayerKind || mEng == null) return 0;
+            // Neutral units keep their own level, but the kind's enhancements still count for them.
+            if (!mIsPlayerSide || mUnitType is not (TRAP or MONSTER) || mEng == null) return 0;
             return mUnitType == TRAP ? mEng.Progress.GetTrapPlus(mUnitID) : mEng.Progress.GetUnitPlus(mUnitID);
         }
     }

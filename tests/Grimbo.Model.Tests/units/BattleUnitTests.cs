@@ -344,6 +344,20 @@ public class BattleUnitTests
     }
 
     [Fact]
+    public void AReadyPlacedUnitKeepsItsOwnLevelButCountsTheKindsEnhancements()
+    {
+        var world = new WorldData { Stage = new StageSpec { InitUnits = [(Unit.MONSTER, 2, 5, 20, 4)] } }
+            .Set(Unit.MONSTER, 2, new Kind { Hp = 1000 });
+        var stage = new TestStage(world);
+        stage.FakeProgress.UnitLV[2] = 9;
+        stage.FakeProgress.UnitPlus[2] = 10;
+        stage.NewGame();
+        var zombie = stage.TheDungeon.getPlayerUnit(1)!;
+        Assert.True(zombie.IsNeutrality);
+        Assert.Equal((4, 10, 1150), (zombie.Level, zombie.Plus, zombie.getHpMax()));   // 1000 × (1 + 4 × 0.025 + 10 × 0.005)
+    }
+
+    [Fact]
     public void AttackAndDefenceMultipliers()
     {
         var world = new WorldData()

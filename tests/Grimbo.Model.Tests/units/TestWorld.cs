@@ -170,6 +170,8 @@ public sealed class FakeProgress : IDungeonProgress
     public int Gems { get; set; }
     public readonly Dictionary<int, int> UnitLV = new() { [0] = 1, [1] = 1 };
     public readonly Dictionary<int, int> TrapLV = new() { [0] = 1 };
+    public readonly Dictionary<int, int> UnitPlus = [];
+    public readonly Dictionary<int, int> TrapPlus = [];
     public readonly Dictionary<int, int> UnitLove = [];
     public readonly Dictionary<int, int> TrapLove = [];
     public readonly List<int> UnlockedMonsters = [1];
@@ -182,10 +184,10 @@ public sealed class FakeProgress : IDungeonProgress
     static int Get(Dictionary<int, int> d, int id) => d.TryGetValue(id, out var v) ? v : 0;
 
     public int GetUnitLV(int id) => Get(UnitLV, id);
-    public int GetUnitPlus(int id) => 0;
+    public int GetUnitPlus(int id) => Get(UnitPlus, id);
     public int GetUnitLove(int id) => Get(UnitLove, id);
     public int GetTrapLV(int id) => Get(TrapLV, id);
-    public int GetTrapPlus(int id) => 0;
+    public int GetTrapPlus(int id) => Get(TrapPlus, id);
     public int GetTrapLove(int id) => Get(TrapLove, id);
     public void AcquiresExp(int type, int id, int exp) => Exp.Add((type, id, exp));
 
