@@ -35,6 +35,15 @@ public sealed class DesktopOptions
     /// <summary>Another font file for the texts (.ttf or .otf); none for the one shipped with the game.</summary>
     public string? FontPath { get; set; }
 
+    /// <summary>The battle viewer: the stage (type, index) to watch; none for the game.</summary>
+    public (int Type, int Index)? Watch { get; set; }
+    /// <summary>The wave the viewer plays (from 0).</summary>
+    public int? Wave { get; set; }
+    /// <summary>The viewer's battle speed, 1 or 2.</summary>
+    public int Speed { get; set; } = 1;
+    /// <summary>The viewer prints its frame figures as its last line.</summary>
+    public bool Stats { get; set; }
+
     public sealed record Option(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
 
     public static readonly List<Option> Table =
@@ -48,6 +57,10 @@ public sealed class DesktopOptions
         new("--demo", null, "show the test scenes of the platform layer (window, texts, buttons, animation, fade)", (o, _) => o.Demo = true),
         new("--bench-draw", "N", "draw N animated sprites with text through our layer and bare, print the frame times", (o, v) => o.BenchDraw = ParseInt(v, "--bench-draw", 1)),
         new("--font", "PATH", "draw texts with the font in PATH (.ttf or .otf) instead of the one shipped", (o, v) => o.FontPath = RequireFont(v)),
+        new("--watch", "TYPE:INDEX", "watch a battle of stage TYPE:INDEX: the bot builds, the battle plays, then the title", (o, v) => o.Watch = ParseStage(v)),
+        new("--wave", "N", "the wave --watch plays (from 0)", (o, v) => o.Wave = ParseInt(v, "--wave", 0)),
+        new("--speed", "1|2", "the battle speed of --watch", (o, v) => o.Speed = ParseSpeed(v)),
+        new("--stats", null, "with --watch: print the battle's frame figures as the last line", (o, _) => o.Stats = true),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
     ];
 
@@ -80,6 +93,7 @@ public sealed class DesktopOptions
             }
             opt.Apply(o, value);
         }
+        if (o.Watch == null && (o.Wave != null || o.Stats)) throw new OptionException("options '--wave' and '--stats' go with '--watch'");
         return o;
     }
 
@@ -103,6 +117,23 @@ public sealed class DesktopOptions
             throw new OptionException($"option '{name}' needs a whole number of at least {min}, not '{v}'");
         return n;
     }
+
+    static (int, int) ParseStage(string v)
+    {
+        var parts = v.Split(':');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int t) && t <= 2 &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int i))
+            return (t, i);
+        throw new OptionException($"option '--watch' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '{v}'");
+    }
+
+    static int ParseSpeed(string v) => v switch
+    {
+        "1" => 1,
+        "2" => 2,
+        _ => throw new OptionException($"option '--speed' is 1 or 2, not '{v}'"),
+    };
 
     static (int, int) ParseSize(string v)
     {

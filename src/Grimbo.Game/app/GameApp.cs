@@ -45,6 +45,7 @@ public static class GameApp
             DebugLogger.SetDebugMessage($"start: seed {seed}, data {paths.DataDir}, log {paths.LogPath}", DebugLogger.MSG_INFO);
 
             if (options.Demo || options.BenchDraw > 0) return RunPlatformScenes(options);
+            if (options.Watch != null) return BattleWatch.Run(options, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
 
             // The data files are built beside the program (Data/*.bytes).
             var (data, problem) = GameSystems.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
@@ -62,6 +63,7 @@ public static class GameApp
             UiContext.DataFolder = paths.DataDir;
             var scenes = new SceneDirector();
             var roots = new WorldRoots(ui.World, UiContext.Game);
+            _ = new View.WorldView(roots, GrimboMain.getMain);
             var ports = new DriverPorts
             {
                 Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),

@@ -352,26 +352,29 @@ public sealed partial class UserData : SaveDataPack, Driver.IPlayerProgress, Dun
         return true;
     }
 
-    /// <summary>Adds love within 0..100; the achievements count the love actually gained.</summary>
+    /// <summary>
+    /// Adds love within 0..100. The love achievements count every point given, also those past the
+    /// top: their tiers follow one another (30, then 100 more), which a devoted kind could never
+    /// finish if only the love that still fitted were counted.
+    /// </summary>
     public void AddUnitLove(int id, int val)
     {
-        int gained = AddLove(UnitLove, id, val);
-        achieve(Achievements.ACHIEVE_LOVE_MONSTER, id, gained);
+        AddLove(UnitLove, id, val);
+        achieve(Achievements.ACHIEVE_LOVE_MONSTER, id, val);
     }
 
     public void AddTrapLove(int id, int val)
     {
-        int gained = AddLove(TrapLove, id, val);
-        achieve(Achievements.ACHIEVE_LOVE_TRAP, id, gained);
+        AddLove(TrapLove, id, val);
+        achieve(Achievements.ACHIEVE_LOVE_TRAP, id, val);
     }
 
-    static int AddLove(List<int> love, int id, int val)
+    static void AddLove(List<int> love, int id, int val)
     {
-        if (love.Count == 0) return 0;
+        if (love.Count == 0) return;
         int old = Safty.check(love, id);
         int now = (int)Math.Clamp((long)old + val, 0, LOVE_MAX);
         Safty.setcheck(love, id, now);
-        return now - old;
     }
 
     // ---- stages and features ----------------------------------------------------------------

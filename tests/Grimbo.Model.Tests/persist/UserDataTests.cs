@@ -131,8 +131,13 @@ public class UserDataTests
         Assert.Equal((70, 70, 0), (u.GetUnitLove(1), u.getAchievementValue(1), u.getAchievementValue(2)));
         Assert.True(u.isAchieved(1));
         Assert.Equal([("OnAchievement", "a1", 1)], analytics.Sent);
-        u.AddUnitLove(1, 50);                  // only 30 fit below 100
-        Assert.Equal((100, 30), (u.GetUnitLove(1), u.getAchievementValue(2)));
+        // Love stops at 100, but every point given still counts: the second tier can be finished.
+        u.AddUnitLove(1, 50);
+        Assert.Equal((100, 50), (u.GetUnitLove(1), u.getAchievementValue(2)));
+        u.AddUnitLove(1, 50);
+        Assert.Equal((100, 100), (u.GetUnitLove(1), u.getAchievementValue(2)));
+        Assert.True(u.isAchieved(2));
+        Assert.Equal([("OnAchievement", "a1", 1), ("OnAchievement", "a2", 1)], analytics.Sent);
         u.AddUnitLove(1, -250);
         Assert.Equal(0, u.GetUnitLove(1));
 

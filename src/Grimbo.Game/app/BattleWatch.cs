@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using System.Globalization;
+using Grimbo.Engine.Host;
+using Grimbo.Game.Ui;
+using Grimbo.Game.View;
+using Grimbo.Model.Battle;
+using Grimbo.Model.Data;
+using Grimbo.Model.Debug;
+using Grimbo.Model.Driver;
+using Grimbo.Model.Meta;
+using Grimbo.Model.Persist;
+
+namespace Grimbo.Game.App;
+
+/// <summary>
+/// The battle viewer (<c>--watch TYPE:INDEX --wave N</c>): a new game at the stage and wave, the
+/// simulator's bot builds the dungeon, the built dungeon shows for two seconds, then the battle plays in
+/// the window with the whole world presentation; dragging scrolls the map. When the battle is over the
+/// game goes back to the title. Nothing is saved: the progress lives in memory only.
+/// </summary>
+public static class BattleWatch
+{
+    /// <summary>Frames the built dungeon shows before the gate opens.</summary>
+    public const int SHOW_FRAMES = 60;
+    /// <summary>Frames the end of the battle stays on screen before the title.</summary>
+    public const int END_FRAMES = 60;
+
+    public static int Run(DesktopOptions options, string? fontPathOrNull, Action<string> log)
+    {
+        var (type, index) = options.Watch!.Value;
+        var data = GameData.Load(new FolderResourceSource(AppContext.BaseDirectory));
+        if (data.getNumOfWaveData(type) <= index || index < 0 || data.getWaveData(type, index) is not { Exists: true } stage)
+        {
+            Console.Error.WriteLine($"{GameApp.ProgramName}: no stage {type}:{index} in the game's data");
+            return 2;
+        }
+        int wave = options.Wave ?? 0;
+        if (wave < 0 || wave >= stage.getNumOfWaveData())
+        {
+            Console.Error.WriteLine($"{GameApp.ProgramName}: stage {type}:{index} has waves 0 to {stage.getNumOfWaveData() - 1}");
+            return 2;
+        }
+
+        var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), fontPathOrNull);
+        var scenes = new SceneDirector();
+        var roots = new WorldRoots(ui.World, UiContext.Game);
+        var world = new WorldView(roots, GrimboMain.getMain);
+        var systems = new StageSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1)) { UseScripts = true };
+        var ports = new DriverPorts
+        {
+            Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
+            Presenter = roots,
+            Touch = ui.Input,
+            Sound = ui.Sound,
+            Systems = systems,
+            Storage = new MemoryStorage(),
+            Adverts = new LocalAdverts(),
+        };
+        var frame = new WatchFrame(new GameFrame(ports, scenes, ui, roots), world, systems, type, index, wave, options.Speed, options.Stats);
+        var window = new GameWindow(new HostConfig
+        {
+            Title = "Grimbo watch",
+            Frames = options.Frames,
+            WindowSize = options.WindowSize,
+            ScreenshotPath = options.ScreenshotPath,
+            Log = log,
+        });
+        int code = window.Run(frame);
+        if (frame.Error != null)
+        {
+            Console.Error.WriteLine($"{GameApp.ProgramName}: {frame.Error}");
+            return 1;
+        }
+        return code;
+    }
+}
+
+/// <summary>The viewer's frames: the game's own frame, the scripted run around it, and the frame figures.</summary>
+public sealed class WatchFrame(GameFrame inner, WorldView world, StageSystems systems, int stageType, int stageIndex, int wave, int speed, bool stats)
+    : IFrameHandler
+{
+    enum Phase { Title, Creation, Show, Battle, End, Done }
+
+    /// <summary>Battle frames not counted while the pools and caches fill.</summary>
+    public const int WARMUP_FRAMES = 60;
+
+    Phase mPhase = Phase.Title;
+    int mCounter;
+    SimBot? mBot;
+    GameWindow? mWindow;
+    readonly Stopwatch mClock = new();
+    readonly List<double> mFrameMs = new(60 * 60 * 30);
+    long mAllocBytes;
+    long mAllocFrames;
+    long mAlloc0;
+    bool mPrinted;
+
+    public string? Error { get; private set; }
+    public string? Outcome { get; private set; }
+
+    GrimboMain? Main => inner.Driver?.Main;
+
+    public void Start(GameWindow window)
+    {
+        mWindow = window;
+        inner.Start(window);
+    }
+
+    bool Counting => mPhase == Phase.Battle && mCounter >= WARMUP_FRAMES;
+
+    public void Update(float frameSeconds, in MouseState mouse)
+    {
+        mClock.Restart();
+        mAlloc0 = GC.GetAllocatedBytesForCurrentThread();
+        inner.Update(frameSeconds, mouse);
+        world.SyncUnits();
+        Script();
+    }
+
+    public void DrawView() => inner.DrawView();
+
+    public void DrawOverlay(in ViewTransform view)
+    {
+        inner.DrawOverlay(view);
+        if (!Counting) return;
+        mFrameMs.Add(mClock.Elapsed.TotalMilliseconds);
+        mAllocBytes += GC.GetAllocatedBytesForCurrentThread() - mAlloc0;
+        mAllocFrames++;
+    }
+
+    void Script()
+    {
+        var main = Main;
+        var stage = systems.Stage;
+        if (main == null || stage == null) return;
+        bool settled = main.SceneState == GrimboMain.STATE_MAIN;
+        switch (mPhase)
+        {
+            case Phase.Title:
+                if (main.Scene != GrimboMain.SCENE_TITLE || !settled) return;
+                var progress = systems.Progress!;
+                progress.StartStage(stageType, stageIndex);
+                for (int w = 0; w < wave; w++) progress.NextWave();
+                main.nextScene(GrimboMain.SCENE_NEWGAME);
+                mPhase = Phase.Creation;
+                return;
+            case Phase.Creation:
+                if (main.Scene != GrimboMain.SCENE_NEWGAME || !settled) return;
+                ReadEvents();
+                mBot = new SimBot(main, stage, ReadEvents);
+                mBot.Build();
+                ReadEvents();
+                main.pressResourceButton(speed);
+                mPhase = Phase.Show;
+                mCounter = 0;
+                return;
+            case Phase.Show:
+                if (++mCounter < BattleWatch.SHOW_FRAMES) return;
+                if (!OpenGate(main))
+                {
+                    Error = "the gate stays shut: no way from a gate reaches the lord, or the devil's missions are not done";
+                    mWindow?.RequestQuit();
+                    mPhase = Phase.Done;
+                    return;
+                }
+                mPhase = Phase.Battle;
+                mCounter = 0;
+                return;
+            case Phase.Battle:
+                // Battle events hold the game until their pages are read: the viewer reads on.
+                while (TapOnce()) { }
+                if (main.Scene != GrimboMain.SCENE_BATTLE) return;
+                mCounter++;
+                int s = stage.getBattleState();
+                if (s is not (StageEngine.BATTLE_END or StageEngine.BATTLE_GAMEOVER)) return;
+                Outcome = s == StageEngine.BATTLE_END ? "won" : "lost";
+                DebugLogger.SetDebugMessage("watch: battle " + Outcome, DebugLogger.MSG_INFO);
+                mPhase = Phase.End;
+                mCounter = 0;
+                return;
+            case Phase.End:
+                if (++mCounter < BattleWatch.END_FRAMES) return;
+                main.nextScene(GrimboMain.SCENE_TITLE);
+                mPhase = Phase.Done;
+                PrintStats();
+                return;
+        }
+    }
+
+    bool OpenGate(GrimboMain main)
+    {
+        mBot?.FollowMissions();
+        var r = main.pressMenuButton(MAINMENU.MENU_OPEN);
+        ReadEvents();
+        if (r.Event == CommandEvent.GateWindow)
+        {
+            main.confirmGate(true);
+            return true;
+        }
+        if (r.Outcome == CommandOutcome.Confirm) main.acceptConfirm(r.Kind);
+        return false;
+    }
+
+    /// <summary>Taps the message window once if a page waits for it.</summary>
+    bool TapOnce()
+    {
+        var window = systems.EventWindow;
+        return window != null && window.IsOpen && window.Ok();
+    }
+
+    /// <summary>Reads every story and tutorial page to its end, letting the game run while a script waits for steps.</summary>
+    void ReadEvents()
+    {
+        var main = Main;
+        var driver = inner.Driver;
+        if (main == null || driver == null || systems.EventWindow == null) return;
+        for (int i = 0; i < 1000; i++)
+        {
+            if (TapOnce()) continue;
+            bool running = main.EventEngine?.IsActive == true || main.Tutorial?.IsActive == true
+                || main.UnitTutorial?.IsActive == true || main.TrapTutorial?.IsActive == true;
+            if (!running) return;
+            driver.Update(1f / 30f);
+        }
+    }
+
+    /// <summary>The frame figures of the battle: work per frame (update and drawing) and managed bytes allocated.</summary>
+    public string StatsLine()
+    {
+        var sorted = mFrameMs.ToArray();
+        Array.Sort(sorted);
+        double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+        long alloc = mAllocFrames == 0 ? 0 : mAllocBytes / mAllocFrames;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frame-stats frames={sorted.Length} median_ms={Pct(0.5):0.00} p99_ms={Pct(0.99):0.00} alloc_bytes_per_frame={alloc}");
+    }
+
+    void PrintStats()
+    {
+        if (!stats || mPrinted) return;
+        mPrinted = true;
+        if (Outcome != null) Console.Out.WriteLine("battle " + Outcome);
+        Console.Out.WriteLine(StatsLine());
+    }
+
+    public void OnPause(bool paused) => inner.OnPause(paused);
+
+    public void OnQuit()
+    {
+        inner.OnQuit();
+        PrintStats();
+    }
+}

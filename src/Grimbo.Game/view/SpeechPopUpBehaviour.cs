@@ -1,0 +1,90 @@
+using System.Numerics;
+using Grimbo.Engine.Scene;
+using Grimbo.Game.Ui;
+using Grimbo.Model.Data;
+using Grimbo.Model.Units;
+
+namespace Grimbo.Game.View;
+
+/// <summary>
+/// A speech bubble over a unit: white outlined text on a half-transparent backdrop, centred above the
+/// unit. It pops up after its delay, stays 90 steps in all (the delay included) and fades out.
+/// </summary>
+public sealed class SpeechPopUpBehaviour : WndGroupBaseBehaviour
+{
+    public const int LIFESPAN = 90;
+    public const float FONT_SIZE = 10f;
+    /// <summary>Width of one character of the bubble text (the Japanese glyphs are square).</summary>
+    public const float CHAR_WIDTH = 10f;
+
+    SpriteRenderer? mBlackSpr;
+    int mLifespan;
+    GameTextBehaviour? mText;
+
+    public int Lifespan => mLifespan;
+    public string Text => mText?.Text ?? "";
+    public SpriteRenderer? Backdrop => mBlackSpr;
+
+    public static float TextWidth(string text) => text.Length * CHAR_WIDTH;
+
+    public static SpeechPopUpBehaviour? createSpeechPopUp(string text, int dy, SceneObject parent, int delay) =>
+        Create(text, dy, parent, delay, -1);
+
+    /// <summary>The bubble naming an effect the unit got, with the effect's icon; none for an effect without picture.</summary>
+    public static SpeechPopUpBehaviour? createSpeechPopUp(int ef, int dy, SceneObject parent, int delay)
+    {
+        if (ef == BattleUnit.EFFECT_SPLIT_WAIT) return Create("＊ぶんれつ＊", dy, parent, delay, -1);
+        var rec = GameData.get().getEffect(ef);
+        if (rec == null || rec.ImgID < 0) return null;
+        return Create("\u3000\u3000" + rec.Name, dy, parent, delay, rec.ImgID);
+    }
+
+    static SpeechPopUpBehaviour? Create(string text, int dy, SceneObject parent, int delay, int icon)
+    {
+        var o = UiContext.Instantiate("Prefab/SpeechPopUp", parent);
+        var b = o?.GetComponent<SpeechPopUpBehaviour>();
+        b?.SetUp(text, dy, delay, icon);
+        return b;
+    }
+
+    void SetUp(string text, int dy, int delay, int icon)
+    {
+        float w = TextWidth(text);
+        SetUpWndGroup(WNDGRP_SPEECH, delay, new Vector3(-(w + 10f) / 2f, dy + 55f, -20f), GROUP_EFFECT.SPEECH_POPUP, GROUP_EFFECT.FADE);
+        mLifespan = LIFESPAN;
+        mRender ??= Object.GetComponent<SpriteRenderer>();
+        if (mRender != null)
+        {
+            mRender.Sprite = null;
+            mRender.SortingOrder = 1;
+        }
+        var back = World.CreateObject("Backdrop", Object);
+        back.LocalPosition = new Vector3(0f, 6f, 0.5f);
+        back.LocalScale = new Vector2(w / 100f + 0.1f, 0.155f);
+        mBlackSpr = back.AddComponent<SpriteRenderer>();
+        mBlackSpr.Sprite = UiTemplates.BlackSquare;
+        mBlackSpr.SortingOrder = 1;
+        var sb = back.AddComponent<OneSpriteBehaviour>();
+        sb.SetUp(this, UiTemplates.BlackSquare, null, back.LocalPosition, null, 1);
+        sb.SetDefColor(1f, 1f, 1f, 0.5f);
+        mBlackSpr.Color = new ColorF(1f, 1f, 1f, mState == STATE_START ? 0f : 0.5f);
+        if (icon >= 0)
+        {
+            var ic = IconSpriteBehaviour.createIcon(this, IconSpriteBehaviour.ICN_EFFECT, icon, new Vector3(2f, 4f, 0f), Object, null, 2);
+            if (ic?.Render != null) ic.Render.SortingOrder = 2;
+        }
+        var canvasObj = UiContext.Instantiate("Prefab/GUI/GameCanvas", Object);
+        var canvas = canvasObj?.GetComponent<GameCanvasBehaviour>();
+        if (canvas == null) return;
+        canvas.SetUp(Vector3.Zero, this, Object, UiTemplates.LAYER_DEFAULT, 2);
+        mText = canvas.createText(text, FONT_SIZE, new Vector2(5f, 0f), new Vector2(256f, 32f));
+        if (mText != null) mText.IsEscapement = false;
+    }
+
+    public override void onDoOneStep()
+    {
+        base.onDoOneStep();
+        if (mState == STATE_END || Object.IsDestroyed) return;
+        if (--mLifespan <= 0) groupClose();
+    }
+}
