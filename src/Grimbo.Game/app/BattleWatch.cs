@@ -45,7 +45,7 @@ public static class BattleWatch
         var scenes = new SceneDirector();
         var roots = new WorldRoots(ui.World, UiContext.Game);
         var world = new WorldView(roots, GrimboMain.getMain);
-        var systems = new StageSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1)) { UseScripts = true };
+        var systems = new MetaSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
         var ports = new DriverPorts
         {
             Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
@@ -76,7 +76,7 @@ public static class BattleWatch
 }
 
 /// <summary>The viewer's frames: the game's own frame, the scripted run around it, and the frame figures.</summary>
-public sealed class WatchFrame(GameFrame inner, WorldView world, StageSystems systems, int stageType, int stageIndex, int wave, int speed, bool stats)
+public sealed class WatchFrame(GameFrame inner, WorldView world, MetaSystems systems, int stageType, int stageIndex, int wave, int speed, bool stats)
     : IFrameHandler
 {
     enum Phase { Title, Creation, Show, Battle, End, Done }
