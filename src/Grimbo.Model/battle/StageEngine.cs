@@ -4,7 +4,6 @@ using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
 using Grimbo.Model.Dungeon;
-using Grimbo.Model.Meta;
 using Grimbo.Model.Persist;
 using Grimbo.Model.Units;
 using DungeonState = Grimbo.Model.Dungeon.Dungeon;
@@ -196,7 +195,6 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
                 {
                     mWaveEngine.init(this);
                     mDungeon.StartCreationMode(this, isUpdate);
-                    (mUserData.MissionEngine as MissionEngine)?.CreateMissionInfo();
                 }
                 break;
             case GrimboMain.SCENE_NEXTSTAGE:
@@ -309,7 +307,6 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
                 mHost.Pause();
                 View.ResultOpened(true);
                 mDungeon.Reward(this);
-                (mUserData.MissionEngine as MissionEngine)?.OnBattleEnd();
                 mHost.OnBattleEnd();
                 break;
             case BATTLE_GAMEOVER:

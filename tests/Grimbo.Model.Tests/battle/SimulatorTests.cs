@@ -1,6 +1,7 @@
 using Grimbo.Model.Battle;
 using Grimbo.Model.Data;
 using Grimbo.Model.Tests.Data;
+using Grimbo.Model.Dungeon;
 using Grimbo.Model.Tests.Dungeon;
 
 namespace Grimbo.Model.Tests.Battle;
@@ -54,5 +55,36 @@ public class SimulatorTests
             Assert.Equal("no stage 0:40", sim.Prepare());
         using (var sim = new BattleSimulator(ShippedContent.Data, new SimOptions { Wave = 9 }))
             Assert.StartsWith("stage 0:0 has waves 0 to", sim.Prepare());
+    }
+}
+
+/// <summary>Every shipped stage's first wave, built by the bot, fought for a while: the world stays sound.</summary>
+[Collection(DebugLogCollection.Name)]
+public class ShippedBattleSweepTests
+{
+    [Theory]
+    [MemberData(nameof(ShippedStageTests.Stages), MemberType = typeof(ShippedStageTests))]
+    public void AFirstWaveOfEveryStagePlaysSoundly(int type, int index)
+    {
+        using var sim = new BattleSimulator(ShippedContent.Data, new SimOptions
+        {
+            StageType = type, StageIndex = index, Strategy = "bot", Speed = 2, Seed = 3, MaxSteps = 900, Debug = true,
+        });
+        Assert.Null(sim.Prepare());
+        var eng = sim.Stage;
+        for (int round = 0; round < 15 && !sim.IsBattleOver; round++)
+        {
+            for (int i = 0; i < 60; i++) sim.Step();
+            var d = eng.getDungeon();
+            Assert.True(d.Soul >= 0 && d.Coins >= 0 && d.Mana is >= 0 and <= Grimbo.Model.Dungeon.Dungeon.MANA_MAX);
+            foreach (var u in d.PlayerUnits.Concat(eng.Heroes))
+            {
+                Assert.InRange(u.getHp(), 0, u.getHpMax());
+                if (!u.getIsAlive()) continue;
+                Assert.InRange(u.getMapX(), 0, DungeonMap.DUNGEON_WIDTH - 1);
+                Assert.InRange(u.getMapY(), 0, DungeonMap.DUNGEON_HEIGHT - 1);
+            }
+        }
+        Assert.True(sim.BattleSubSteps > 0);
     }
 }
