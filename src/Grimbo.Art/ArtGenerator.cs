@@ -115,6 +115,14 @@ public static class ArtGenerator
             File.WriteAllBytes(Path.Combine(outDir, a.Name + ".atlas.json"), a.ToJson());
         }
         foreach (var s in o.Sets) File.WriteAllBytes(Path.Combine(outDir, "Anim", s.Name + ".anim.json"), s.ToJson());
+        // A set or sound that is no longer made must not linger from an older run.
+        var sets = o.Sets.Select(s => s.Name + ".anim.json").ToHashSet(StringComparer.Ordinal);
+        foreach (var f in Directory.GetFiles(Path.Combine(outDir, "Anim"), "*.anim.json"))
+            if (!sets.Contains(Path.GetFileName(f))) File.Delete(f);
+        var sounds = o.Sounds.Select(s => s.Name + ".wav").ToHashSet(StringComparer.Ordinal);
+        if (o.Sounds.Count > 0 && Directory.Exists(Path.Combine(outDir, "Sound")))
+            foreach (var f in Directory.GetFiles(Path.Combine(outDir, "Sound"), "*.wav"))
+                if (!sounds.Contains(Path.GetFileName(f))) File.Delete(f);
         File.WriteAllBytes(Path.Combine(outDir, "lists.json"), ListsJson(o));
         if (o.Sounds.Count > 0)
         {

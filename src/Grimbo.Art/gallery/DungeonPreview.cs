@@ -146,7 +146,7 @@ public static class DungeonPreview
         // A few residents and visitors, to judge the scale.
         (string Set, string Anim, int X, int Y, int Dy)[] units =
         [
-            ("Monster_Grimbo", "wait_f", 8, 6, 24), ("Monster_GreenSlime", "wait_l", 2, 4, 24), ("HeroWolf", "move_f", 8, 2, 24),
+            ("Monster_Grimbo", "wait_f", 6, 7, 24), ("Monster_GreenSlime", "wait_l", 2, 4, 24), ("HeroWolf", "move_f", 8, 2, 24),
             ("Hero_Yusia", "wait_f", 9, 3, 24), ("Trap_Spike", "wait_f", 12, 2, 16), ("Trap_Mimic_v2", "trap_wait", 8, 11, 24),
             ("Trap_Dragon", "trap_wait", 14, 12, 24), ("Monster_Lich", "wait_r", 13, 9, 24), ("Trap_Spider", "trap_wait", 3, 9, 24),
             ("Monster_Minotaur", "wait_f", 4, 12, 24), ("Trap_Poison", "wait_f", 6, 6, 16), ("Hero_Harpy", "wait_r", 10, 12, 24),

@@ -36,7 +36,9 @@ public static class ContactSheets
             Png.Write(c, path);
             written.Add(path);
         }
-        Save(DungeonPreview.Render(o).Scale(2), "dungeon.png");
+        var dungeon = DungeonPreview.Render(o);
+        Save(dungeon.Scale(2), "dungeon.png");
+        Save(dungeon.Crop(128, 0, 288, 224).Scale(4), "dungeon_zoom.png");
         Save(ScreenMock.Render(o, font).Scale(2), "screens.png");
         foreach (var set in o.Sets) Save(SetSheet(o, set, font), "set_" + set.Name + ".png");
         Save(Strips(o, font, s => s.Name.StartsWith("Monster_")), "strips_monsters.png");

@@ -96,8 +96,8 @@ public static class ScreenMock
         Put(c, o, "WndResource/mSpeedBase", 0, 150, 22);
         for (int i = 0; i < 4; i++) Put(c, o, "WndResource/mSpriteSpeedMenu", i * 2 + (i == 1 ? 1 : 0), 153 + i * 30, 25);
         // HP bars and numbers over units in the sample dungeon (Grimbo at cell (8, 6) → view x 8*32-128 = 128).
-        Put(c, o, "HpBar/mHpBarPL", 5, 128 + 3, 6 * 32 - 14);
-        Put(c, o, "HpBar/mHpBarIcon", 0, 128 - 5, 6 * 32 - 13);
+        Put(c, o, "HpBar/mHpBarPL", 5, 6 * 32 - 128 + 3, 7 * 32 - 14);
+        Put(c, o, "HpBar/mHpBarIcon", 0, 6 * 32 - 128 - 5, 7 * 32 - 13);
         Put(c, o, "HpBar/mHpBarEN", 3, 8 * 32 - 128 + 3, 2 * 32 - 14);
         Number(c, o, 30, 128, 8 * 32 - 128 + 6, 2 * 32 - 24);
         Number(c, o, 130, 256, 9 * 32 - 128 + 4, 3 * 32 - 30);

@@ -237,9 +237,13 @@ public static class TileArt
         for (int y = 8; y < 32; y++)
             for (int x = x0; x < x1; x++)
             {
-                int wave = (int)(Hash(x / 5, 1, 21) % 3) - 1;
-                bool stratum = (y + wave) % 7 == 3 && Chance(x, y, 23, 80);
-                uint col = y == 8 ? t.Rim[2] : y == 9 ? t.Rim[1] : stratum ? f[0] : Chance(x / 2, y / 2, 22, 14) ? f[2] : f[1];
+                // Lumpy earth: clumps lit on top and shaded below, a few roots, no regular lines.
+                uint h = Hash(x / 3, (y + (x / 3) % 2) / 3, 21) % 100;
+                uint below = Hash(x / 3, (y - 1 + (x / 3) % 2) / 3, 21) % 100;
+                bool clump = h < 22, clumpAbove = below < 22;
+                uint col = y == 8 ? t.Rim[2] : y == 9 ? t.Rim[1]
+                    : clump && !clumpAbove ? f[2] : clump ? Rgba.Lerp(f[1], f[2], 0.35) : clumpAbove ? f[0] : f[1];
+                if (y > 10 && Hash(x, y / 4, 23) % 100 < 2) col = f[0];
                 if (t.Pattern == "bricks" && y > 9) col = (y % 6 == 3 || (x + (y / 6) * 4) % 8 == 0) ? f[0] : y % 6 == 4 ? f[2] : f[1];
                 if (y >= 24) col = Rgba.Lerp(col, f[0], (y - 23) / 9.0);
                 s.Px(x, y, col);
@@ -520,7 +524,7 @@ public static class TileArt
                     if (!inside) continue;
                     // The far (upper) wall of the pit shows earth falling away into the dark.
                     int fromTop = Has(N.U) ? 99 : y - e;
-                    uint col = fromTop < 6 ? Rgba.Lerp(t.Face[1], mid, fromTop / 6.0) : Chance(x, y, 31, 4) ? mid : deep;
+                    uint col = fromTop < 6 ? Rgba.Lerp(t.Face[1], mid, fromTop / 6.0) : Hash(x, y, 31) % 1000 < 12 ? mid : deep;
                     if (fromTop < 6 && (x + fromTop) % 7 == 0) col = t.Face[0];
                     c.Set(x, y, col);
                 }

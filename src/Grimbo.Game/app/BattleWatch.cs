@@ -44,7 +44,7 @@ public static class BattleWatch
         var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), fontPathOrNull);
         var scenes = new SceneDirector();
         var roots = new WorldRoots(ui.World, UiContext.Game);
-        var world = new WorldView(roots, GrimboMain.getMain);
+        _ = new WorldView(roots, GrimboMain.getMain);
         var systems = new MetaSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
         var ports = new DriverPorts
         {
@@ -56,7 +56,7 @@ public static class BattleWatch
             Storage = new MemoryStorage(),
             Adverts = new LocalAdverts(),
         };
-        var frame = new WatchFrame(new GameFrame(ports, scenes, ui, roots), world, systems, type, index, wave, options.Speed, options.Stats);
+        var frame = new WatchFrame(new GameFrame(ports, scenes, ui, roots), systems, type, index, wave, options.Speed, options.Stats);
         var window = new GameWindow(new HostConfig
         {
             Title = "Grimbo watch",
@@ -76,7 +76,7 @@ public static class BattleWatch
 }
 
 /// <summary>The viewer's frames: the game's own frame, the scripted run around it, and the frame figures.</summary>
-public sealed class WatchFrame(GameFrame inner, WorldView world, MetaSystems systems, int stageType, int stageIndex, int wave, int speed, bool stats)
+public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageType, int stageIndex, int wave, int speed, bool stats)
     : IFrameHandler
 {
     enum Phase { Title, Creation, Show, Battle, End, Done }
@@ -113,7 +113,6 @@ public sealed class WatchFrame(GameFrame inner, WorldView world, MetaSystems sys
         mClock.Restart();
         mAlloc0 = GC.GetAllocatedBytesForCurrentThread();
         inner.Update(frameSeconds, mouse);
-        world.SyncUnits();
         Script();
     }
 
@@ -204,8 +203,16 @@ public sealed class WatchFrame(GameFrame inner, WorldView world, MetaSystems sys
     /// <summary>Taps the message window once if a page waits for it.</summary>
     bool TapOnce()
     {
-        var window = systems.EventWindow;
-        return window != null && window.IsOpen && window.Ok();
+        var main = Main;
+        if (main == null) return false;
+        EventScriptEngine? waiting = null;
+        foreach (var e in (IEventScriptEngine?[])[main.Tutorial, main.UnitTutorial, main.TrapTutorial, main.EventEngine])
+            if (e is EventScriptEngine { IsWaitingTap: true } s) { waiting = s; break; }
+        if (waiting == null) return false;
+        var window = main.EventWindow;
+        // A scene load may have closed the window over a page that still waits.
+        if (!window.IsOpen) window.Open(waiting);
+        return window.Ok();
     }
 
     /// <summary>Reads every story and tutorial page to its end, letting the game run while a script waits for steps.</summary>
@@ -213,7 +220,7 @@ public sealed class WatchFrame(GameFrame inner, WorldView world, MetaSystems sys
     {
         var main = Main;
         var driver = inner.Driver;
-        if (main == null || driver == null || systems.EventWindow == null) return;
+        if (main == null || driver == null) return;
         for (int i = 0; i < 1000; i++)
         {
             if (TapOnce()) continue;

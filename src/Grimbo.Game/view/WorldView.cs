@@ -94,6 +94,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
             roots.FloorRequested += CreateFloor;
             roots.UnitsRequested += CreateMonstersAndTraps;
             roots.Started += OnSceneStarted;
+            roots.Driver.AddComponent(new WorldTick(this));
         }
     }
 
@@ -182,6 +183,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         if (!isUpdate) return;
         Array.Clear(mTiles);
         mGates.Clear();
+        mCullX0 = int.MinValue;
         var dun = Dungeon;
         var root = RootObj;
         if (dun == null || root == null) return;
@@ -260,6 +262,52 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         if (dummy != null && dummy.getIsActive() && !mSprites.ContainsKey(dummy)) EnsureSprite(dummy);
     }
 
+    // ---- culling --------------------------------------------------------------------------------
+
+    /// <summary>Cells beyond the view's edge that stay built and drawn (wall faces and tops reach into the next cell).</summary>
+    public const int CULL_MARGIN = 2;
+
+    int mCullX0 = int.MinValue, mCullY0, mCullX1, mCullY1;
+
+    /// <summary>The cell range (inclusive) the view shows at a scroll, with the margin.</summary>
+    public static (int x0, int y0, int x1, int y1) VisibleCells(float scrollX, float scrollY)
+    {
+        int x0 = (int)MathF.Floor(-scrollX / 32f) - CULL_MARGIN;
+        int x1 = (int)MathF.Floor((-scrollX + 288f) / 32f) + CULL_MARGIN;
+        int y0 = (int)MathF.Floor(scrollY / 32f) - CULL_MARGIN;
+        int y1 = (int)MathF.Floor((scrollY + 488f) / 32f) + CULL_MARGIN;
+        return (x0, y0, x1, y1);
+    }
+
+    /// <summary>
+    /// Only the tiles in and near the view take part in the frame: the others are switched off (no update,
+    /// no drawing) until the camera comes near. A switched-off tile still sees its redraw flag when it comes back.
+    /// </summary>
+    public void Cull()
+    {
+        var (x0, y0, x1, y1) = VisibleCells(ScrollX, ScrollY);
+        if (x0 == mCullX0 && y0 == mCullY0 && x1 == mCullX1 && y1 == mCullY1) return;
+        mCullX0 = x0; mCullY0 = y0; mCullX1 = x1; mCullY1 = y1;
+        for (int y = -1; y < MAP_H; y++)
+        {
+            bool row = y >= y0 && y <= y1;
+            for (int x = 0; x < MAP_W; x++)
+            {
+                var t = mTiles[x + (y + 1) * MAP_W];
+                if (t == null || t.Object.IsDestroyed) continue;
+                bool on = row && x >= x0 && x <= x1;
+                if (t.Object.ActiveSelf != on) t.Object.SetActive(on);
+            }
+        }
+    }
+
+    /// <summary>Once per frame after every object's update: new units get sprites, the tiles follow the camera.</summary>
+    public void LateTick()
+    {
+        SyncUnits();
+        Cull();
+    }
+
     // ---- ICombatView ------------------------------------------------------------------------------
 
     public IAtkRecv? OnAttackCreated(Attack atk, int delay) => AttackBehaviour.Create(atk, delay, this);
@@ -309,4 +357,10 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         if (s != null) mScratch.AddRange(s.Heroes);
         return mScratch;
     }
+}
+
+/// <summary>Runs the world view's per-frame work on the driver object, which lives as long as the game.</summary>
+public sealed class WorldTick(WorldView world) : Component
+{
+    protected override void LateUpdate(float dt) => world.LateTick();
 }
