@@ -149,3 +149,14 @@ public sealed class UiTextTests
         }
     }
 }
+
+public sealed class TuneLoopTests
+{
+    [Fact]
+    public void A_looping_tune_with_a_short_voice_is_refused()
+    {
+        var e = Assert.Throws<ArtSourceException>(() =>
+            Audio.Tune.Render("T", "art/tunes/T.txt", "tempo 120\nloop\nvoice square : l4 c d e f\nvoice triangle : l4 c d e\n"));
+        Assert.StartsWith("art/tunes/T.txt(4): error:", e.Message);
+    }
+}

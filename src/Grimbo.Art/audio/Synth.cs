@@ -40,13 +40,15 @@ public static class Synth
         double held = 0, noisePhase = 1;
         int rel = release >= 0 ? release : Math.Min(length / 4, Rate / 60);
         int attack = Math.Min(Rate / 400, Math.Max(1, length / 8));
-        for (int i = 0; i < length; i++)
+        double fall = decay > 0 ? Math.Exp(-decay / Rate) : 1, level = 1;
+        double vibStep = 2 * Math.PI * vib / Rate;
+        for (int i = 0; i < length; i++, level *= fall)
         {
             int o = start + i;
             if ((uint)o >= (uint)buf.Length) { if (o >= buf.Length) break; continue; }
             double t = (double)i / length;
             double f = f0 + (f1 - f0) * t;
-            if (vib > 0) f *= 1 + 0.012 * Math.Sin(2 * Math.PI * vib * i / Rate);
+            if (vib > 0) f *= 1 + 0.012 * Math.Sin(vibStep * i);
             phase += f / Rate;
             phase -= Math.Floor(phase);
             double v;
@@ -68,7 +70,7 @@ public static class Synth
                     break;
             }
             double env = i < attack ? (double)i / attack : 1;
-            if (decay > 0) env *= Math.Exp(-decay * i / Rate);
+            env *= level;
             if (i > length - rel) env *= (double)(length - i) / rel;
             buf[o] += (float)(v * vol * env);
         }
@@ -95,12 +97,24 @@ public static class SoundBank
         string seFile = Path.Combine(sourceDir, "sounds.txt");
         sounds.AddRange(Effects("art/sounds.txt", File.ReadAllText(seFile)));
         string tunes = Path.Combine(sourceDir, "tunes");
-        foreach (var id in Inventory.Music)
+        var texts = new string[Inventory.Music.Length];
+        for (int i = 0; i < texts.Length; i++)
         {
-            string f = Path.Combine(tunes, id + ".txt");
-            if (!File.Exists(f)) throw new ArtSourceException($"art/tunes/{id}.txt", 1, "this tune has no definition");
-            sounds.Add(Tune.Render(id, $"art/tunes/{id}.txt", File.ReadAllText(f)));
+            string f = Path.Combine(tunes, Inventory.Music[i] + ".txt");
+            if (!File.Exists(f)) throw new ArtSourceException($"art/tunes/{Inventory.Music[i]}.txt", 1, "this tune has no definition");
+            texts[i] = File.ReadAllText(f);
         }
+        // Tunes are independent of each other, so they are rendered side by side; the result is the same.
+        var music = new Sound[texts.Length];
+        try
+        {
+            Parallel.For(0, texts.Length, i => music[i] = Tune.Render(Inventory.Music[i], $"art/tunes/{Inventory.Music[i]}.txt", texts[i]));
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0 && e.InnerExceptions[0] is ArtSourceException source)
+        {
+            throw source;
+        }
+        sounds.AddRange(music);
         return sounds;
     }
 
@@ -166,7 +180,7 @@ public static class Tune
     {
         double tempo = 120;
         bool loop = false;
-        var voices = new List<(Wave Wave, double Vol, double Duty, bool Drums, List<Note> Notes, double Beats)>();
+        var voices = new List<(Wave Wave, double Vol, double Duty, bool Drums, List<Note> Notes, double Beats, SourceLine Line)>();
         foreach (var l in SourceText.Lines(file, text))
         {
             var t = l.Tokens;
@@ -194,7 +208,7 @@ public static class Tune
                             if (p[0] == "vol") vol = l.Num(p[1]); else if (p[0] == "duty") duty = l.Num(p[1]); else throw l.Error($"unknown voice setting '{p[0]}'");
                         }
                         var (notes, total) = Parse(l, string.Join(' ', t[(colon + 1)..]), drums);
-                        voices.Add((wave, vol, duty, drums, notes, total));
+                        voices.Add((wave, vol, duty, drums, notes, total, l));
                         continue;
                     }
                 default: throw l.Error($"unknown directive '{t[0]}'");
@@ -203,6 +217,11 @@ public static class Tune
         if (voices.Count == 0) throw new ArtSourceException(file, 1, "a tune needs at least one voice");
         // A voice's length counts its closing rests: the loop is as long as the longest voice.
         double beats = voices.Max(v => v.Beats);
+        // In a loop every voice must come round together; a miscounted bar would drift out of step.
+        if (loop)
+            foreach (var v in voices)
+                if (Math.Abs(v.Beats - beats) > 1e-6)
+                    throw v.Line.Error($"this voice lasts {v.Beats:0.##} beats, the longest {beats:0.##}: a looping tune's voices must be equally long");
         double spb = 60.0 / tempo;
         int length = (int)Math.Round(beats * spb * Synth.Rate);
         int tail = Synth.Rate / 2;

@@ -134,6 +134,25 @@ public sealed partial class GrimboMain
 
     public void CheckNewTrap() => IsNewTrap = mUserData.HasNewTrapInSlots();
 
+    /// <summary>Stores the game mode and lets the dungeon store itself into a slot's snapshot.</summary>
+    public void save(Dungeon.DungeonSaveDataPack pack)
+    {
+        pack.mGameMode = mGameMode;
+        Stage?.getDungeon().save(pack);
+    }
+
+    /// <summary>
+    /// A slot was loaded: the game mode it was saved in comes back, the dungeon is restored, and the
+    /// unit and trap lists start again from the top.
+    /// </summary>
+    public void load(Dungeon.DungeonSaveDataPack pack)
+    {
+        mGameMode = pack.mGameMode;
+        if (Stage is { } stage) stage.getDungeon().load(pack, stage);
+        UnitSelectScrollPos = 0f;
+        TrapSelectScrollPos = 0f;
+    }
+
     /// <summary>Saves the progress into a chosen slot (the save screen).</summary>
     public void onSaveGame(int slot)
     {

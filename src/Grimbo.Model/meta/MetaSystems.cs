@@ -20,6 +20,9 @@ public sealed class MetaSystems(GameData data, IStorage storage, ICalendar calen
     public StageEngine? Stage => mInner.Stage;
     public GachaEngine? Gacha { get; private set; }
 
+    /// <summary>The running game's message window (none before the driver runs).</summary>
+    public EventMessageWindow? EventWindow => GrimboMain.getMain()?.EventWindow;
+
     static GrimboMain Main => GrimboMain.getMain() ?? throw new InvalidOperationException("the game's systems are made by a running driver");
 
     public void CreateGameData()
@@ -66,24 +69,15 @@ public sealed class MetaSystems(GameData data, IStorage storage, ICalendar calen
 /// <summary>The running game as the player progress sees it when saving: its mode, its story and its dungeon.</summary>
 public sealed class LiveProgressHost(GrimboMain main) : IProgressHost
 {
-    StageEngine? Stage => main.StageEngine as StageEngine;
-
     public int GameMode => main.getGameMode();
 
     public bool IsEventRunning => main.EventEngine?.IsActive ?? false;
 
-    public void SaveDungeon(DungeonSaveDataPack pack)
-    {
-        Stage?.getDungeon().save(pack);
-        pack.mGameMode = GameMode;
-    }
+    public void SaveDungeon(DungeonSaveDataPack pack) => main.save(pack);
 
     public void CheckDungeon(DungeonSaveDataPack pack) { }
 
-    public void LoadDungeon(DungeonSaveDataPack pack)
-    {
-        if (Stage is { } stage) stage.getDungeon().load(pack, stage);
-    }
+    public void LoadDungeon(DungeonSaveDataPack pack) => main.load(pack);
 
     public void ShowReport(string text, int delay) => main.MetaView.Report(text, delay);
 }

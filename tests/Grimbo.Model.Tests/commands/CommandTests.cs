@@ -250,6 +250,35 @@ public class CommandTests
     }
 
     [Fact]
+    public void InBattleAHeldUnitIsOnlySelectedAndTheSpeedButtonsWork()
+    {
+        using var rig = Rig();
+        var m = rig.Main;
+        var a = new TestPlacerOn(rig).Monster(5, 10);
+        rig.StartBattle();
+        rig.Frames(5);
+        a.mPosX += 7;
+        Assert.True(m.onHoldUnit(a).IsDone);
+        Assert.Equal((MENU_UNITSELECT, 0), Menu(m));
+        m.onHoldRelease();
+        // A fighting unit is not put back on its home cell by the player's finger.
+        Assert.Equal(5 * 32f + 7, a.mPosX);
+        Assert.Same(a, m.Selected);
+
+        m.pressResourceButton(2);
+        Assert.Equal((2, 2), (m.Speed, m.UserData.DefaultSpeed));
+        m.pressResourceButton(4);
+        Assert.Equal(0, m.Speed);
+        m.pressResourceButton(4);
+        Assert.Equal(2, m.Speed);
+        m.pressResourceButton(0);
+        Assert.Equal(0, m.Speed);
+        Assert.True(rig.Scenes.IsLoaded(GrimboMain.WND_BATTLE_MENU));
+        m.SysMenu_PauseOFF();
+        Assert.Equal(2, m.Speed);
+    }
+
+    [Fact]
     public void PowersNeedTheRightTargetAndARunningGameButDeathComesAlsoWhilePaused()
     {
         using var rig = Rig();
