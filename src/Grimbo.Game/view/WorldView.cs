@@ -164,6 +164,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         NumberBehaviour.InitRecycleList();
         HitEffectBehaviour.InitRecycleList();
         AttackEffectBehaviour.InitRecycleList();
+        AttackBehaviour.InitRecycleList();
         mSprites.Clear();
         mWarning = null;
     }
@@ -265,7 +266,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
     // ---- culling --------------------------------------------------------------------------------
 
     /// <summary>Cells beyond the view's edge that stay built and drawn (wall faces and tops reach into the next cell).</summary>
-    public const int CULL_MARGIN = 2;
+    public const int CULL_MARGIN = 1;
 
     int mCullX0 = int.MinValue, mCullY0, mCullX1, mCullY1;
 
