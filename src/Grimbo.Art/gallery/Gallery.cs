@@ -29,27 +29,25 @@ public static class ContactSheets
     public static List<string> Write(ArtOutput o, string outDir, LabelFont font)
     {
         Directory.CreateDirectory(outDir);
-        var written = new List<string>();
-        void Save(Canvas c, string name)
-        {
-            string path = Path.Combine(outDir, name);
-            Png.Write(c, path);
-            written.Add(path);
-        }
-        var dungeon = DungeonPreview.Render(o);
-        Save(dungeon.Scale(2), "dungeon.png");
-        Save(dungeon.Crop(128, 0, 288, 224).Scale(4), "dungeon_zoom.png");
-        Save(ScreenMock.Render(o, font).Scale(2), "screens.png");
-        foreach (var set in o.Sets) Save(SetSheet(o, set, font), "set_" + set.Name + ".png");
-        Save(Strips(o, font, s => s.Name.StartsWith("Monster_")), "strips_monsters.png");
-        Save(Strips(o, font, s => s.Name.StartsWith("Hero")), "strips_heroes.png");
-        Save(Strips(o, font, s => s.Name.StartsWith("Trap_")), "strips_traps.png");
-        Save(Overview(o, font, s => s.Name.StartsWith("Monster_"), "MONSTERS"), "overview_monsters.png");
-        Save(Overview(o, font, s => s.Name.StartsWith("Hero"), "HEROES"), "overview_heroes.png");
-        Save(Overview(o, font, s => s.Name.StartsWith("Trap_"), "TRAPS"), "overview_traps.png");
+        var jobs = new List<(string File, Func<Canvas> Make)>();
+        jobs.Add(("dungeon.png", () => DungeonPreview.Render(o).Scale(2)));
+        jobs.Add(("dungeon_zoom.png", () => DungeonPreview.Render(o).Crop(128, 0, 288, 224).Scale(4)));
+        jobs.Add(("screens.png", () => ScreenMock.Render(o, font).Scale(2)));
+        foreach (var set in o.Sets) jobs.Add(("set_" + set.Name + ".png", () => SetSheet(o, set, font)));
+        jobs.Add(("strips_monsters.png", () => Strips(o, font, s => s.Name.StartsWith("Monster_"))));
+        jobs.Add(("strips_heroes.png", () => Strips(o, font, s => s.Name.StartsWith("Hero"))));
+        jobs.Add(("strips_traps.png", () => Strips(o, font, s => s.Name.StartsWith("Trap_"))));
+        jobs.Add(("overview_monsters.png", () => Overview(o, font, s => s.Name.StartsWith("Monster_"), "MONSTERS")));
+        jobs.Add(("overview_heroes.png", () => Overview(o, font, s => s.Name.StartsWith("Hero"), "HEROES")));
+        jobs.Add(("overview_traps.png", () => Overview(o, font, s => s.Name.StartsWith("Trap_"), "TRAPS")));
         foreach (var group in o.Lists.Keys.GroupBy(ListGroup).OrderBy(g => g.Key, StringComparer.Ordinal))
-            Save(ListSheet(o, [.. group.OrderBy(k => k, StringComparer.Ordinal)], font), "lists_" + group.Key + ".png");
-        return written;
+        {
+            List<string> names = [.. group.OrderBy(k => k, StringComparer.Ordinal)];
+            jobs.Add(("lists_" + group.Key + ".png", () => ListSheet(o, names, font)));
+        }
+        // Sheets only read the generated art, so they are drawn and written side by side.
+        Parallel.ForEach(jobs, j => Png.Write(j.Make(), Path.Combine(outDir, j.File)));
+        return [.. jobs.Select(j => Path.Combine(outDir, j.File))];
     }
 
     private static string ListGroup(string list)

@@ -150,6 +150,9 @@ public static partial class UiArt
         foreach (var (name, glyph, colour) in commands)
             for (int look = 0; look < 3; look++)
                 k.Add("BtnMainMenu/" + name, look, k.Button(44, 44, colour, look, glyph));
+        // The stage-information button: the game stands the first hero's figure on it.
+        k.Add("BtnMainMenu/stageinfo", 0, k.Button(48, 48, "navy", 0));
+        k.Add("BtnMainMenu/stageinfo", 1, k.Button(48, 48, "navy", 1));
         k.Add("BtnMainMenu/mIcons", 0, k.Badge("NEW", "red"));
         k.Add("BtnMainMenu/mIcons", 1, MissionMark(k));
 
