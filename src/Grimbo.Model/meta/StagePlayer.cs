@@ -23,6 +23,8 @@ public sealed record PlayOptions
     public int MaxRetries { get; init; } = 2;
     /// <summary>A story stage is reached as a player would: every story stage before it is played first.</summary>
     public bool Career { get; init; }
+    /// <summary>The developer's quick start (everything unlocked and rich) instead of a new game's progress.</summary>
+    public bool Debug { get; init; }
 }
 
 /// <summary>One wave as played: its battles, what it paid and what the windows after it gave.</summary>
@@ -56,7 +58,7 @@ public sealed class StagePlayer : IDisposable
     {
         mOptions = options;
         GameMath.Seed(options.Seed);
-        DebugLogger.setDebugMode(false);
+        DebugLogger.setDebugMode(options.Debug);
         Analytics = new RecordingAnalytics();
         Adverts = new LocalAdverts();
         mSystems = new MetaSystems(data, Storage, new FixedCalendar(2026, 1, 1), content);
@@ -105,7 +107,8 @@ public sealed class StagePlayer : IDisposable
             for (int i = 0; i <= mOptions.StageIndex; i++) stages.Add((GameData.STAGE_TYPE_STORY, i));
         else stages.Add((mOptions.StageType, mOptions.StageIndex));
         foreach (var (t, i) in stages)
-            if (data.getWaveData(t, i) is not { Exists: true }) return $"no stage {t}:{i}";
+            if (t < 0 || t > GameData.STAGE_TYPE_DEBUG || i < 0 || i >= data.getNumOfWaveData(t) || data.getWaveData(t, i) is not { Exists: true })
+                return $"no stage {t}:{i}";
         if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_TITLE && mMain.SceneState == GrimboMain.STATE_MAIN)) return "the title never came up";
 
         foreach (var (type, index) in stages)
@@ -490,6 +493,7 @@ public sealed class StagePlayer : IDisposable
     public void Dispose()
     {
         mDriver.Shutdown();
+        DebugLogger.setDebugMode(false);
         UserData.Register(null);
     }
 }

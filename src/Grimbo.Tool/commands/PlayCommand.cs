@@ -14,7 +14,7 @@ public sealed class PlayCommand : ICommand
 
     public string Usage =>
         "usage: grimbo-tool play --stage TYPE:INDEX [--seed S] [--strategy bot|none] [--retries N]\n" +
-        "                        [--career] [--log] [--content DIR | --data DIR]\n\n" +
+        "                        [--career] [--debug] [--log] [--content DIR | --data DIR]\n\n" +
         "Starts a new game at the stage (type 0 story, 1 extra, 2 developer; index from 0) and plays every\n" +
         "wave as a patient player: reads the whole story, does each mission through the player's commands,\n" +
         "builds with the strategy, fights, watches every reward being paid, gives the love of the ranking,\n" +
@@ -24,6 +24,7 @@ public sealed class PlayCommand : ICommand
         "  --strategy none   builds only what the story asks for\n" +
         "  --career          reach a story stage as a player would: play every story stage before it first\n" +
         "                    (a new game starting at a later stage has none of the building commands)\n" +
+        "  --debug           the developer's quick start (everything unlocked, rich) instead of a new game\n" +
         "  --log             also write the game's debug log to standard error\n" +
         "  --content DIR     compile the master data and scripts from this content folder (default: content/\n" +
         "                    found above the working folder or the tool)\n" +
@@ -36,7 +37,7 @@ public sealed class PlayCommand : ICommand
         ulong seed = 1;
         int retries = 2;
         string strategy = "bot";
-        bool log = false, career = false;
+        bool log = false, career = false, debug = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -52,6 +53,7 @@ public sealed class PlayCommand : ICommand
                     break;
                 case "--log": log = true; break;
                 case "--career": career = true; break;
+                case "--debug": debug = true; break;
                 case "--content": content = Value(); break;
                 case "--data": dataDir = Value(); break;
                 default: throw new UsageException($"unknown argument '{a}'");
@@ -71,9 +73,9 @@ public sealed class PlayCommand : ICommand
         if (log) DebugLogger.SetSink(new ErrorSink(stderr));
         using var player = new StagePlayer(data, source, new PlayOptions
         {
-            StageType = type, StageIndex = index, Seed = seed, Strategy = strategy, MaxRetries = retries, Career = career,
+            StageType = type, StageIndex = index, Seed = seed, Strategy = strategy, MaxRetries = retries, Career = career, Debug = debug,
         });
-        stdout.WriteLine($"play stage {type}:{index}  seed {seed}  strategy {strategy}");
+        stdout.WriteLine($"play stage {type}:{index}  seed {seed}  strategy {strategy}{(debug ? "  debug" : "")}");
         string? error = player.Play(w => stdout.WriteLine(Line(w)), career ? (t, i) => stdout.WriteLine($"stage {t}:{i}") : null);
         if (error != null)
         {
