@@ -3,6 +3,7 @@ using Grimbo.Engine.Scene;
 using Grimbo.Game.Ui;
 using Grimbo.Model.AI;
 using Grimbo.Model.Data;
+using Grimbo.Model.Meta;
 using Grimbo.Model.Units;
 using DungeonState = Grimbo.Model.Dungeon.Dungeon;
 
@@ -30,6 +31,7 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
     bool mIsHoldMode;
     bool mIsZombied;
     bool mIsZombieDead;
+    bool mIsEventAnim;
     BoxTouchArea? mCollider2D;
     HpBarBehaviour? mHpBar;
 
@@ -293,6 +295,13 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
 
         int dir = u.getDir();
         int skill = u.getAttackSkill();
+        var ev = mWorld?.Main?.EventEngine as EventScriptEngine;
+        if (mIsEventAnim && ev?.IsActive != true)
+        {
+            // The script that drove this unit is over: back to standing.
+            ForcePlay("stand", "wait_f");
+            mIsEventAnim = false;
+        }
         if (mIsZombieDead)
         {
             if (!checkPlayAnim("effect_2") || !isPalying()) kill(Object);
@@ -312,6 +321,12 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
         {
             stopAnim();
             setEffectColor(0f, 0.25f, 0.5f);
+            return;
+        }
+        if (ev is { IsActive: true, SetAnimName: { } scripted } && ev.SetAnimTrg >= 0 && IndexInDungeon(u) == ev.SetAnimTrg)
+        {
+            playAnimOne(scripted, "stand");
+            mIsEventAnim = true;
             return;
         }
         if (checkPlayAnim("trap_wait"))
@@ -371,6 +386,15 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
         else if (u.getUnitType() == Model.Data.Unit.MONSTER && u.getAIEngine()?.State == AIEngine.STATE_MON_STAND_WAIT)
             playAnimOne("stand", "wait_f");
         else playAnimOne(ByDir(Wait, dir), "wait_f");
+    }
+
+    int IndexInDungeon(BattleUnit u)
+    {
+        var units = mDun?.PlayerUnits;
+        if (units == null) return -1;
+        for (int i = 0; i < units.Count; i++)
+            if (units[i] == u) return i;
+        return -1;
     }
 
     /// <summary>Starts an animation even while another one plays (a sprung trap cuts its waiting short).</summary>
