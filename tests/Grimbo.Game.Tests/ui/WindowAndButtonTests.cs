@@ -135,6 +135,27 @@ public class WindowAndButtonTests
     }
 
     [Fact]
+    public void A_window_with_a_touch_area_swallows_taps_without_reacting_to_them()
+    {
+        var fx = new UiFixture();
+        var sound = fx.World.CreateObject("snd").AddComponent<SoundManagerBehaviour>();
+        var recv = new Receiver();
+        var behind = fx.Button(100, 100, 50, 30, recv, z: -5f);
+        var o = UiContext.Instantiate("GUI/WndGroupBase")!;
+        o.AddComponent<BoxTouchArea>().Size = new Vector2(600, 600);
+        var w = o.GetComponent<WndGroupBaseBehaviour>()!;
+        w.SetUpWndGroup(WNDGRP_YN_POPUP, new Vector3(0, 0, -10), GROUP_EFFECT.NONE, GROUP_EFFECT.NONE);
+        fx.Frame();
+        Tap(fx, 110, 110);
+        Assert.Same(o, fx.Input.GetTouchedObj());
+        Assert.Equal(Vector2.One, o.LocalScale); // no press feedback
+        fx.Frames(6);
+        Assert.Empty(((Grimbo.Engine.Audio.SilentAudioDevice)sound.Device).OneShots);
+        Assert.Empty(recv.Got);
+        _ = behind;
+    }
+
+    [Fact]
     public void Closing_by_tag_reaches_every_window_with_it()
     {
         var fx = new UiFixture();
