@@ -173,6 +173,21 @@ public class WindowAndButtonTests
     }
 
     [Fact]
+    public void A_debug_only_template_object_leaves_a_release_build_with_its_subtree()
+    {
+        var fx = new UiFixture();
+        Assert.True(Grimbo.Model.Debug.DebugLogger.IS_RELEASE_MODE);
+        var before = fx.World.CreateObject("DebugMapA");
+        var childA = fx.World.CreateObject("Cell", before);
+        before.AddComponent(new OneSpriteBehaviour { IsDebugObj = true });
+        var after = fx.World.CreateObject("DebugMapB");
+        var childB = fx.World.CreateObject("Cell", after);
+        after.AddComponent<OneSpriteBehaviour>().IsDebugObj = true;
+        Assert.True(before.IsDestroyed && childA.IsDestroyed);
+        Assert.True(after.IsDestroyed && childB.IsDestroyed);
+    }
+
+    [Fact]
     public void Closing_by_tag_reaches_every_window_with_it()
     {
         var fx = new UiFixture();
