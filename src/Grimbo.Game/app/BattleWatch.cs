@@ -109,6 +109,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
         mAlloc0 = GC.GetAllocatedBytesForCurrentThread();
         inner.Update(frameSeconds, mouse);
         if (mScript == null) return;
+        if (UiContext.Input is { } input && input.GetTouchState() != InputGestureManager.TOUCH_WAIT) mScript.UserScrolls = true;
         mScript.Step();
         if (mScript.Error != null) mWindow?.RequestQuit();
         if (mScript.Phase == WatchScript.PHASE_DONE) PrintStats();
@@ -166,7 +167,13 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
     public const int PHASE_END = 4;
     public const int PHASE_DONE = 5;
 
+    /// <summary>Frames between two looks of the camera for the front of the fight.</summary>
+    public const int FOLLOW_FRAMES = 45;
+
     SimBot? mBot;
+
+    /// <summary>Once the player touches the map, the camera is theirs: the viewer stops following the fight.</summary>
+    public bool UserScrolls { get; set; }
 
     public int Phase { get; private set; } = PHASE_TITLE;
     /// <summary>Frames spent in the current phase.</summary>
@@ -218,6 +225,7 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
                 while (TapOnce()) { }
                 if (main.Scene != GrimboMain.SCENE_BATTLE) return;
                 Counter++;
+                if (!UserScrolls && Counter % FOLLOW_FRAMES == 0) FollowFight(main, stage);
                 int s = stage.getBattleState();
                 if (s is not (StageEngine.BATTLE_END or StageEngine.BATTLE_GAMEOVER)) return;
                 Outcome = s == StageEngine.BATTLE_END ? "won" : "lost";
@@ -231,6 +239,16 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
                 Phase = PHASE_DONE;
                 return;
         }
+    }
+
+    /// <summary>The camera moves toward the hero deepest in the dungeon (the one nearest the lord).</summary>
+    static void FollowFight(GrimboMain main, StageEngine stage)
+    {
+        if (stage.getBattleState() != StageEngine.BATTLE_MAIN) return;
+        Model.Units.BattleUnit? front = null;
+        foreach (var h in stage.Heroes)
+            if (h.getIsAlive() && (front == null || h.getPosY() > front.getPosY())) front = h;
+        if (front != null) main.focusToUnit(front);
     }
 
     bool OpenGate(GrimboMain main)

@@ -103,6 +103,17 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
 
     public IWorldCommands Commands { get; set; }
 
+    /// <summary>
+    /// Where the battle's other news (the result window, an area opened, and the units and powers too) goes
+    /// after the world has drawn it: the screens register here. A view already on the stage when the world
+    /// wires itself is kept here as well.
+    /// </summary>
+    public IBattleView? NextView
+    {
+        get => mChainedView;
+        set => mChainedView = value == this ? null : value;
+    }
+
     // ---- what the views read ------------------------------------------------------------------
 
     public GrimboMain? Main => mMain();
@@ -152,7 +163,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         var s = Stage;
         if (s == null || s == mWired) return;
         mWired = s;
-        mChainedView = s.View == NullBattleView.Instance || s.View == this ? null : s.View;
+        if (s.View != NullBattleView.Instance && s.View != this) mChainedView = s.View;
         s.View = this;
         s.CombatView = this;
         s.Numbers = this;

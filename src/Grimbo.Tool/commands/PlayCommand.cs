@@ -66,7 +66,7 @@ public sealed class PlayCommand : ICommand
         if (type > GameData.STAGE_TYPE_DEBUG) throw new UsageException("stage type is 0 (story), 1 (extra) or 2 (developer)");
         if (content != null && dataDir != null) throw new UsageException("give --content or --data, not both");
 
-        var source = LoadSource(content, dataDir, stderr);
+        var source = ToolContent.LoadSource(content, dataDir, "play", stderr);
         if (source == null) return 1;
         var data = GameData.Load(source);
 
@@ -122,44 +122,4 @@ public sealed class PlayCommand : ICommand
     static ulong Number(string option, string s) =>
         ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v)
             ? v : throw new UsageException($"{option} needs a whole number, not '{s}'");
-
-    /// <summary>The data files, compiled from a content folder or read from a compiled one; null after a message.</summary>
-    static IResourceSource? LoadSource(string? content, string? dataDir, TextWriter stderr)
-    {
-        if (dataDir != null)
-        {
-            if (!Directory.Exists(Path.Combine(dataDir, "Data")))
-            {
-                stderr.WriteLine("file not found :" + Path.Combine(dataDir, "Data"));
-                return null;
-            }
-            return new FolderResourceSource(dataDir);
-        }
-        content ??= FindContent();
-        if (content == null || !Directory.Exists(content))
-        {
-            stderr.WriteLine("play: no content folder found; give --content DIR or --data DIR");
-            return null;
-        }
-        var compiler = ContentCompiler.FromDirectory(content);
-        if (compiler.Diag.HasErrors)
-        {
-            stderr.WriteLine(compiler.Diag.ToString());
-            return null;
-        }
-        var src = new MemoryResourceSource();
-        foreach (var (name, bytes) in compiler.Output()) src.Add("Data/" + name, bytes);
-        return src;
-    }
-
-    static string? FindContent()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var c = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(c, "monster.txt"))) return c;
-            }
-        return null;
-    }
 }

@@ -62,7 +62,6 @@ public class WorldBattleTests
             for (int frame = 0; frame < 6000 && script.Phase < WatchScript.PHASE_END; frame++)
             {
                 GameTime.SetFrameTime(UiFixture.STEP_FRAME);
-                fx.Input.GetInputGesture();
                 driver.Update(UiFixture.STEP_FRAME);
                 roots.Place(driver.WorldPosition);
                 script.Step();
@@ -114,4 +113,83 @@ public class WorldBattleTests
     }
 
     const int DungeonMapRows = Model.Dungeon.DungeonMap.DUNGEON_HEIGHT;
+
+    sealed class RecordingCommands : IWorldCommands
+    {
+        public readonly List<string> Calls = new();
+        public void TapCell(int x, int y, float mapY) => Calls.Add($"tap {x},{y}");
+        public void HoldCell(int x, int y, float mapY) => Calls.Add($"hold {x},{y}");
+        public void TapUnit(BattleUnit unit) => Calls.Add("tap unit");
+        public void HoldUnit(BattleUnit unit) => Calls.Add("hold unit");
+        public void ReleaseHold() { }
+    }
+
+    [Fact]
+    public void Taps_and_holds_on_a_tile_reach_the_commands_with_the_tap_highlight()
+    {
+        var fx = new UiFixture();
+        var data = GameData.Load(new FolderResourceSource(DesktopDir));
+        UiContext.Game = new MainUiGame(GrimboMain.getMain);
+        UiContext.Anims = new AnimLibrary(Path.Combine(DesktopDir, "Art"), new NumberedTextures());
+        var roots = new WorldRoots(fx.World, UiContext.Game);
+        var world = new WorldView(roots, GrimboMain.getMain);
+        var systems = new MetaSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
+        var driver = GameManagerBehaviour.Create(new DriverPorts
+        {
+            Scenes = new WorldSceneHost(UiContext.Scenes!), Presenter = roots, Touch = fx.Input, Systems = systems,
+        }, 288, 488);
+        void Frame()
+        {
+            // The driver reads the finger itself, once per frame.
+            GameTime.SetFrameTime(UiFixture.STEP_FRAME);
+            driver.Update(UiFixture.STEP_FRAME);
+            roots.Place(driver.WorldPosition);
+            fx.World.Tick(UiFixture.STEP_FRAME);
+        }
+        try
+        {
+            GameMath.Seed(1);
+            var script = new WatchScript(driver, systems, 0, 0, 0, 1);
+            for (int i = 0; i < 600 && script.Phase < WatchScript.PHASE_SHOW; i++)
+            {
+                Frame();
+                script.Step();
+            }
+            Assert.Equal(WatchScript.PHASE_SHOW, script.Phase);
+            var rec = new RecordingCommands();
+            world.Commands = rec;
+            var main = driver.Main!;
+            var map = world.Map!;
+            // A wall cell in the middle of the view, with nothing standing in front of it.
+            (int cx, int cy) = (-1, -1);
+            for (int y = (int)(main.ScrollY / 32) + 4; y < (int)(main.ScrollY / 32) + 12 && cx < 0; y++)
+                for (int x = (int)(-main.ScrollX / 32) + 2; x < (int)(-main.ScrollX / 32) + 7 && cx < 0; x++)
+                    if (map.isWall(x, y) && map.isWall(x, y + 1) && world.TileAt(x, y)!.Object.ActiveInHierarchy) (cx, cy) = (x, y);
+            Assert.True(cx >= 0, "no wall in view");
+            float vx = 32 * cx + 16 + main.ScrollX, vy = 32 * cy - main.ScrollY;
+            fx.Finger.Press(vx, vy); Frame();
+            fx.Finger.Release(); Frame(); Frame();
+            Assert.Equal([$"tap {cx},{cy}"], rec.Calls);
+            var tile = world.TileAt(cx, cy)!;
+            Assert.True(tile.TouchHighlight > 0f);
+            for (int i = 0; i < 16; i++) Frame();
+            Assert.Equal(0f, tile.TouchHighlight);
+
+            // A finger held still: nothing until the scroll decision is over, then the cell's hold action.
+            rec.Calls.Clear();
+            fx.Finger.Press(vx, vy); Frame();
+            for (int i = 0; i < 8; i++) Frame();
+            Assert.Empty(rec.Calls);
+            for (int i = 0; i < 4; i++) Frame();
+            Assert.Contains($"hold {cx},{cy}", rec.Calls);
+            fx.Finger.Release(); Frame();
+        }
+        finally
+        {
+            driver.Shutdown();
+            UserData.Register(null);
+            WorldView.Reset();
+            DebugLogger.SetSink(null);
+        }
+    }
 }
