@@ -455,10 +455,13 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
 
     // ---- unit events ----------------------------------------------------------------------------------
 
+    // A unit keeps its listener after the sprite went (it left the map, or a new look took over): a gone sprite shows nothing.
+    bool Gone => Object.IsDestroyed;
+
     public void OnSummon(bool isRevive)
     {
         var u = mUnit;
-        if (u == null) return;
+        if (u == null || Gone) return;
         setAlpha(1f);
         playAnimOne("summon", "stand");
         SummonEffectBehaviour.CreateSummonEffect(u, mIsFloorTrap, mWorld);
@@ -469,19 +472,19 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
 
     public void OnLevelUp()
     {
-        if (mUnit != null) LeveUpEffectBehaviour.CreateLevelUpEffect(mUnit, mWorld);
+        if (mUnit != null && !Gone) LeveUpEffectBehaviour.CreateLevelUpEffect(mUnit, mWorld);
     }
 
     public void OnEffectEnd(int effect) { }
 
     public void OnSpeech(string speech, int dy, int delay)
     {
-        if (!string.IsNullOrEmpty(speech)) SpeechPopUpBehaviour.createSpeechPopUp(speech, dy, Object, delay);
+        if (!string.IsNullOrEmpty(speech) && !Gone) SpeechPopUpBehaviour.createSpeechPopUp(speech, dy, Object, delay);
     }
 
     public void OnEffect(int ef, int dy, int delay)
     {
-        if (ef is BattleUnit.EFFECT_METAMORPH or BattleUnit.EFFECT_ZOMBIE or BattleUnit.EFFECT_REVIVE_WAIT) return;
+        if (Gone || ef is BattleUnit.EFFECT_METAMORPH or BattleUnit.EFFECT_ZOMBIE or BattleUnit.EFFECT_REVIVE_WAIT) return;
         SpeechPopUpBehaviour.createSpeechPopUp(ef, dy, Object, delay);
         if (ef != BattleUnit.EFFECT_REVIVE || mUnit == null) return;
         setAlpha(1f);

@@ -182,7 +182,16 @@ public class WorldBattleTests
             Assert.Empty(rec.Calls);
             for (int i = 0; i < 4; i++) Frame();
             Assert.Contains($"hold {cx},{cy}", rec.Calls);
-            fx.Finger.Release(); Frame();
+            fx.Finger.Release(); Frame(); Frame();
+
+            // A drag that starts on a tile scrolls the map and taps nothing.
+            rec.Calls.Clear();
+            float scroll0 = main.ScrollY;
+            fx.Finger.Press(vx, vy); Frame();
+            for (int i = 1; i <= 6; i++) { fx.Finger.Move(vx, vy - 10 * i); Frame(); }
+            fx.Finger.Release(); Frame(); Frame();
+            Assert.NotEqual(scroll0, main.ScrollY);
+            Assert.DoesNotContain(rec.Calls, c => c.StartsWith("tap", StringComparison.Ordinal));
         }
         finally
         {
