@@ -110,13 +110,17 @@ public sealed class EventMessageWindow
         return null;
     }
 
-    /// <summary>The skip button: the owner's event and every other running one are skipped, then the window closes.</summary>
+    /// <summary>
+    /// The skip button: the shown event (a called tutorial before the story that called it, so the
+    /// story's save at its end holds what the tutorial gave) and every other running one are skipped,
+    /// then the window closes.
+    /// </summary>
     public void Skip()
     {
         int calls = 0;
-        if (Owner is { IsActive: true })
+        if (Shown is { } shown)
         {
-            Owner.SkipOneEvent();
+            shown.SkipOneEvent();
             calls++;
         }
         for (var e = FirstActive(); e != null && calls < MAX_SKIPS; e = FirstActive())

@@ -226,6 +226,32 @@ public class EventScriptEngineTests
     }
 
     [Fact]
+    public void Skip_during_a_called_tutorial_skips_the_tutorial_before_the_story()
+    {
+        var rig = new MetaRig(new Dictionary<string, string>
+        {
+            [TestFile] = """
+                START_CREATION 0 EVENT_ID 1
+                AUTO 0 TEXT 前
+                NEXT 0 CALL_TUT 1
+                NEXT 0 MISSION DIG
+                """,
+            ["Data/events_tutorial"] = """
+                TUTORIAL 1 EVENT_ID 1
+                AUTO 0 TEXT 説明
+                NEXT 0 MISSION SELECT_DIG
+                NEXT 0 NONE 0
+                """,
+        }).Load(TestFile);
+        rig.Stage!.CheckEventTrigger(SCP_START_CREATION);
+        rig.Window.Ok();
+        Assert.Equal(rig.Tutorial, rig.Window.Shown);
+        rig.Window.Skip();
+        Assert.False(rig.Stage.IsActive || rig.Tutorial!.IsActive || rig.Window.IsOpen);
+        Assert.Equal([Mission.MIS_SELECT_DIG, Mission.MIS_DIG], rig.Missions.CurrentMission.Select(m => m.ID));
+    }
+
+    [Fact]
     public void Unit_and_trap_tutorials_run_once_unless_a_script_calls_them_inside_its_window()
     {
         var rig = WithScript("""
