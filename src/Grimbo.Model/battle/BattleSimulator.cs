@@ -171,12 +171,11 @@ public sealed class BattleSimulator : IDisposable
         return window.Ok();
     }
 
-    EventScriptEngine? WaitingForTap()
-    {
-        foreach (var e in (IEventScriptEngine?[])[mMain.Tutorial, mMain.UnitTutorial, mMain.TrapTutorial, mMain.EventEngine])
-            if (e is EventScriptEngine { IsWaitingTap: true } s) return s;
-        return null;
-    }
+    // Looked at every step of a battle, so without making a list of the scripts.
+    EventScriptEngine? WaitingForTap() =>
+        Waiting(mMain.Tutorial) ?? Waiting(mMain.UnitTutorial) ?? Waiting(mMain.TrapTutorial) ?? Waiting(mMain.EventEngine);
+
+    static EventScriptEngine? Waiting(IEventScriptEngine? e) => e is EventScriptEngine { IsWaitingTap: true } s ? s : null;
 
     bool AnyEventRunning() =>
         mMain.EventEngine?.IsActive == true || mMain.Tutorial?.IsActive == true

@@ -6,9 +6,10 @@ namespace Grimbo.Model.Units;
 
 /// <summary>
 /// One hit, computed and applied in the constructor: the damage formula with the element triangle, guards,
-/// criticals and the skills that trigger on a hit; or the simpler effect of a lord power.
+/// criticals and the skills that trigger on a hit; or the simpler effect of a lord power. A value without
+/// state, so the many hits of a battle allocate nothing.
 /// </summary>
-public sealed class Damage
+public readonly struct Damage
 {
     /// <summary>The hit of <paramref name="attacker"/> on <paramref name="defender"/>.</summary>
     /// <param name="rate">Damage multiplier of the attack (0.5 for each blow of a double or quadruple attack).</param>
