@@ -739,6 +739,9 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
         return dmg;
     }
 
+    // An array rather than a span literal: an unoptimised build makes an object for every span literal it reads.
+    static readonly int[] PayOutBonusSkills = [Skill.SK_HALOWEEN, Skill.SK_SOULTRAP];
+
     void PayOut(DungeonMap? map, BattleUnit? attacker)
     {
         var dun = mDungeon;
@@ -755,7 +758,7 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
         dun?.addSoul(soul);
         dun?.addCoins(coins);
         if (attacker == null) return;
-        foreach (int bonusSkill in (ReadOnlySpan<int>)[Skill.SK_HALOWEEN, Skill.SK_SOULTRAP])
+        foreach (int bonusSkill in PayOutBonusSkills)
         {
             if (!attacker.checkSkill(bonusSkill)) continue;
             int power = attacker.LearnedSkill(bonusSkill)?.getPower() ?? 0;

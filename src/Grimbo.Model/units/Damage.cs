@@ -169,6 +169,10 @@ public readonly struct Damage
 
     static bool Rolls(GameData data, int code) => GameMath.Rand(100) <= SkillParams.Rate(data, code);
 
+    // Arrays rather than span literals: an unoptimised build makes an object for every span literal it reads.
+    static readonly int[] WeakeningSkills = [Skill.SK_WEAK, Skill.SK_TRICK, Skill.SK_ARMBREAK];
+    static readonly int[] FeedingSkills = [Skill.SK_PREDATOR, Skill.SK_RAPTOR, Skill.SK_MISTLETOE];
+
     // What a damaging blow carries, in this order.
     static void OnHit(BattleUnit attacker, BattleUnit defender, int skill, int r, bool physical, ICombatStage eng)
     {
@@ -198,7 +202,7 @@ public readonly struct Damage
         if (attacker.checkSkill(Skill.SK_BLEEDING)) defender.setEffect(BattleUnit.EFFECT_BLEEDING, T(Skill.SK_BLEEDING));
         if (attacker.checkSkill(Skill.SK_HEALING)) skill_AreaEffect(Skill.SK_HEALING, attacker, eng, true);
         if (attacker.checkSkill(Skill.SK_ACID)) defender.setEffect(BattleUnit.EFFECT_DEFDOWN, T(Skill.SK_ACID));
-        foreach (int weaken in (ReadOnlySpan<int>)[Skill.SK_WEAK, Skill.SK_TRICK, Skill.SK_ARMBREAK])
+        foreach (int weaken in WeakeningSkills)
             if (attacker.checkSkill(weaken)) defender.setEffect(BattleUnit.EFFECT_ATKDOWN, T(weaken));
         if (attacker.checkSkill(Skill.SK_CUNNING)) defender.setEffect(BattleUnit.EFFECT_DEFDOWN, T(Skill.SK_CUNNING));
         if (attacker.checkSkill(Skill.SK_FEAR)) defender.setEffect(BattleUnit.EFFECT_MORALDOWN, T(Skill.SK_FEAR));
@@ -220,7 +224,7 @@ public readonly struct Damage
             attacker.addAtkBuf(P(Skill.SK_SOULSTEAL) * 0.01f);
             skill_damaged(map, attacker, -(max * P(Skill.SK_SOULSTEAL) / 100), ICombatView.NUM_DAMAGE_HEAL, 0, eng);
         }
-        foreach (int feed in (ReadOnlySpan<int>)[Skill.SK_PREDATOR, Skill.SK_RAPTOR, Skill.SK_MISTLETOE])
+        foreach (int feed in FeedingSkills)
             if (attacker.checkSkill(feed)) skill_damaged(map, attacker, -(max * P(feed) / 100), ICombatView.NUM_DAMAGE_HEAL, 0, eng);
         if (attacker.checkSkill(Skill.SK_WARLIKE))
         {
