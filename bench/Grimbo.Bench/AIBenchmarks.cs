@@ -298,12 +298,12 @@ public static class BenchData
 
     static int Code(char c) => c switch
     {
-        '.' => DungeonMap.MAPDATA_R,
-        'o' => DungeonMap.MAPDATA_H,
-        'A' => DungeonMap.MAPDATA_GA,
-        'B' => DungeonMap.MAPDATA_GA2,
-        'C' => DungeonMap.MAPDATA_GA3,
-        _ => DungeonMap.MAPDATA_W,
+        '.' => StageMapData.MAPDATA_R,
+        'o' => StageMapData.MAPDATA_H,
+        'A' => StageMapData.MAPDATA_GA,
+        'B' => StageMapData.MAPDATA_GA2,
+        'C' => StageMapData.MAPDATA_GA3,
+        _ => StageMapData.MAPDATA_W,
     };
 
     public static MemoryResourceSource Source()

@@ -138,6 +138,7 @@ public static class Inventory
         ["BtnMainMenu/trap"] = [0, 1, 2],
         ["BtnMainMenu/treasure"] = [0, 1, 2],
         ["BtnMainMenu/gate"] = [0, 1],
+        ["BtnMainMenu/stageinfo"] = [0, 1],
         ["PowerBtn/0"] = R(0, 4), ["PowerBtn/1"] = R(0, 4), ["PowerBtn/2"] = R(0, 4), ["PowerBtn/3"] = R(0, 4),
         ["ManaOrb/mSprMana"] = R(0, 6),
         ["WndResource/mSpriteSpeedMenu"] = R(0, 7),

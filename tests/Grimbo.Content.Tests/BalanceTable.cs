@@ -44,7 +44,9 @@ public class BalanceTable
         md.AppendLine("and powers the waves before hand out; the player's kinds are at level 2 × stage (the extra stage counts as 11),");
         md.AppendLine("and nothing built or earned in earlier waves is carried, so later waves are played with less than a player has.");
         md.AppendLine().AppendLine("Columns: outcome per seed (W won, L lost, T timeout); the bot's mean battle steps (30 per second), the lord's");
-        md.AppendLine("HP left in % (mean), units lost (mean), souls and coins left (mean); the empty dungeon's outcomes.").AppendLine();
+        md.AppendLine("HP left in % (mean), units lost (mean), souls and coins left (mean); the empty dungeon's outcomes. A – is a run");
+        md.AppendLine("whose gate stayed shut on a devil's mission: the empty dungeon does none, and the bot does not draw from the");
+        md.AppendLine("treasure yet (stage 1, wave 3). The means are over the runs that were played.").AppendLine();
         md.AppendLine("| stage | wave | heroes (levels) | bot | steps | lord HP | lost | souls | coins | none |");
         md.AppendLine("|---|---|---|---|---:|---:|---:|---:|---:|---|");
         var order = Enumerable.Range(0, GameData.NUMOF_STAGES).Select(i => (GameData.STAGE_TYPE_STORY, i)).Append((GameData.STAGE_TYPE_EXTRA, 0));
@@ -64,8 +66,14 @@ public class BalanceTable
                 var bot = Enumerable.Range(1, Seeds).Select(s => Play(data, type, index, w, (ulong)s, "bot", level, monsters, traps, powers)).ToList();
                 var none = Enumerable.Range(1, Seeds).Select(s => Play(data, type, index, w, (ulong)s, "none", level, monsters, traps, powers)).ToList();
                 md.Append(CultureInfo.InvariantCulture, $"| {name} | {w + 1} | {levels.Count} ({levels.Min()}–{levels.Max()}) | {Marks(bot)} ");
-                md.Append(CultureInfo.InvariantCulture, $"| {bot.Average(r => r.Steps):0} | {bot.Average(r => r.LordHp):0} | {bot.Average(r => r.Lost):0.0} ");
-                md.AppendLine(CultureInfo.InvariantCulture, $"| {bot.Average(r => r.Souls):0} | {bot.Average(r => r.Coins):0} | {Marks(none)} |");
+                var played = bot.Where(r => r.Outcome != "shut").ToList();
+                if (played.Count == 0) md.Append("| – | – | – | – | – ");
+                else
+                {
+                    md.Append(CultureInfo.InvariantCulture, $"| {played.Average(r => r.Steps):0} | {played.Average(r => r.LordHp):0} | {played.Average(r => r.Lost):0.0} ");
+                    md.Append(CultureInfo.InvariantCulture, $"| {played.Average(r => r.Souls):0} | {played.Average(r => r.Coins):0} ");
+                }
+                md.AppendLine(CultureInfo.InvariantCulture, $"| {Marks(none)} |");
             unlocks:
                 for (int u = 0; u < wave.getNumOfUnlock(); u++)
                 {
@@ -79,7 +87,36 @@ public class BalanceTable
         File.WriteAllText(Path.IsPathRooted(path) ? path : Path.Combine(Support.ContentDir(), "..", path), md.ToString());
     }
 
-    static string Marks(List<Run> runs) => string.Concat(runs.Select(r => r.Outcome switch { "won" => 'W', "lost" => 'L', _ => 'T' }));
+    /// <summary>
+    /// The ends of the curve, cheap enough for every run: the first wave is won by the bot with the starting
+    /// kit, an empty dungeon already loses early in the second stage, and the bot still holds the extra
+    /// stage's last wave.
+    /// </summary>
+    [Theory]
+    [InlineData(GameData.STAGE_TYPE_STORY, 0, 0, "bot", 2, "won")]
+    [InlineData(GameData.STAGE_TYPE_STORY, 1, 1, "none", 4, "lost")]
+    [InlineData(GameData.STAGE_TYPE_EXTRA, 0, 7, "bot", 22, "won")]
+    public void The_curve_starts_winnable_and_ends_hard(int type, int index, int wave, string strategy, int level, string outcome)
+    {
+        var c = ContentCompiler.FromSources(Support.ShippedSources());
+        var data = GameData.Load(Support.AsResources(c.Output()));
+        // Everything the waves before hand out (a superset for the extra stage is what a player has too).
+        var monsters = new List<int> { Unit.UNIT_PUMPKIN };
+        var traps = new List<int>();
+        var powers = new List<int>();
+        if (type == GameData.STAGE_TYPE_EXTRA)
+            foreach (var w in Enumerable.Range(0, GameData.NUMOF_STAGES).SelectMany(i => data.getWaveData(GameData.STAGE_TYPE_STORY, i)!.Waves))
+                for (int u = 0; u < w.getNumOfUnlock(); u++)
+                {
+                    int t = w.getUnlockType(u), id = w.getUnlockID(u);
+                    if (t == WaveDataOne.UNLOCK_UNIT) monsters.Add(id);
+                    else if (t == WaveDataOne.UNLOCK_TRAP) traps.Add(id);
+                    else if (t == WaveDataOne.UNLOCK_POWER) powers.Add(id);
+                }
+        Assert.Equal(outcome, Play(data, type, index, wave, 1, strategy, level, monsters, traps, powers).Outcome);
+    }
+
+    static string Marks(List<Run> runs) => string.Concat(runs.Select(r => r.Outcome switch { "won" => 'W', "lost" => 'L', "shut" => '–', _ => 'T' }));
 
     record Run(string Outcome, long Steps, double LordHp, int Lost, int Souls, int Coins);
 
@@ -96,6 +133,9 @@ public class BalanceTable
         for (int i = 1; i < p.UnitLV.Count; i++) if (p.UnitLV[i] > 0) p.UnitLV[i] = level;
         for (int i = 0; i < p.TrapLV.Count; i++) if (p.TrapLV[i] > 0) p.TrapLV[i] = level;
         var why = sim.Prepare();
+        // An empty dungeon does none of the devil's missions, and the bot does not draw from the treasure yet:
+        // a wave whose story gives such a mission never opens for them.
+        if (why != null && why.Contains("missions", StringComparison.Ordinal)) return new Run("shut", 0, 100, 0, 0, 0);
         Assert.True(why == null, $"{type}:{index} wave {wave + 1}: {why}");
         sim.Run();
         var r = sim.Result();

@@ -1,3 +1,4 @@
+using Grimbo.Model.Data;
 using System.Buffers.Binary;
 using BenchmarkDotNet.Attributes;
 using Grimbo.Model.Dungeon;
@@ -38,9 +39,9 @@ public class DungeonMapBench
         {
             for (int x = 0; x < 27; x++)
             {
-                int code = x == 13 && y == 0 ? DungeonMap.MAPDATA_GA
-                    : x > 0 && x < 26 && y > 0 && y < 44 && (x % 2 == 1 || y % 2 == 1) ? DungeonMap.MAPDATA_R
-                    : DungeonMap.MAPDATA_W;
+                int code = x == 13 && y == 0 ? StageMapData.MAPDATA_GA
+                    : x > 0 && x < 26 && y > 0 && y < 44 && (x % 2 == 1 || y % 2 == 1) ? StageMapData.MAPDATA_R
+                    : StageMapData.MAPDATA_W;
                 BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4 + 4 * (y * 27 + x)), code);
             }
         }

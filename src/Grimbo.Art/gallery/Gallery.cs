@@ -29,27 +29,25 @@ public static class ContactSheets
     public static List<string> Write(ArtOutput o, string outDir, LabelFont font)
     {
         Directory.CreateDirectory(outDir);
-        var written = new List<string>();
-        void Save(Canvas c, string name)
-        {
-            string path = Path.Combine(outDir, name);
-            Png.Write(c, path);
-            written.Add(path);
-        }
-        var dungeon = DungeonPreview.Render(o);
-        Save(dungeon.Scale(2), "dungeon.png");
-        Save(dungeon.Crop(128, 0, 288, 224).Scale(4), "dungeon_zoom.png");
-        Save(ScreenMock.Render(o, font).Scale(2), "screens.png");
-        foreach (var set in o.Sets) Save(SetSheet(o, set, font), "set_" + set.Name + ".png");
-        Save(Strips(o, font, s => s.Name.StartsWith("Monster_")), "strips_monsters.png");
-        Save(Strips(o, font, s => s.Name.StartsWith("Hero")), "strips_heroes.png");
-        Save(Strips(o, font, s => s.Name.StartsWith("Trap_")), "strips_traps.png");
-        Save(Overview(o, font, s => s.Name.StartsWith("Monster_"), "MONSTERS"), "overview_monsters.png");
-        Save(Overview(o, font, s => s.Name.StartsWith("Hero"), "HEROES"), "overview_heroes.png");
-        Save(Overview(o, font, s => s.Name.StartsWith("Trap_"), "TRAPS"), "overview_traps.png");
+        var jobs = new List<(string File, Func<Canvas> Make)>();
+        jobs.Add(("dungeon.png", () => DungeonPreview.Render(o).Scale(2)));
+        jobs.Add(("dungeon_zoom.png", () => DungeonPreview.Render(o).Crop(128, 0, 288, 224).Scale(4)));
+        jobs.Add(("screens.png", () => ScreenMock.Render(o, font).Scale(2)));
+        foreach (var set in o.Sets) jobs.Add(("set_" + set.Name + ".png", () => SetSheet(o, set, font)));
+        jobs.Add(("strips_monsters.png", () => Strips(o, font, s => s.Name.StartsWith("Monster_"))));
+        jobs.Add(("strips_heroes.png", () => Strips(o, font, s => s.Name.StartsWith("Hero"))));
+        jobs.Add(("strips_traps.png", () => Strips(o, font, s => s.Name.StartsWith("Trap_"))));
+        jobs.Add(("overview_monsters.png", () => Overview(o, font, s => s.Name.StartsWith("Monster_"), "MONSTERS")));
+        jobs.Add(("overview_heroes.png", () => Overview(o, font, s => s.Name.StartsWith("Hero"), "HEROES")));
+        jobs.Add(("overview_traps.png", () => Overview(o, font, s => s.Name.StartsWith("Trap_"), "TRAPS")));
         foreach (var group in o.Lists.Keys.GroupBy(ListGroup).OrderBy(g => g.Key, StringComparer.Ordinal))
-            Save(ListSheet(o, [.. group.OrderBy(k => k, StringComparer.Ordinal)], font), "lists_" + group.Key + ".png");
-        return written;
+        {
+            List<string> names = [.. group.OrderBy(k => k, StringComparer.Ordinal)];
+            jobs.Add(("lists_" + group.Key + ".png", () => ListSheet(o, names, font)));
+        }
+        // Sheets only read the generated art, so they are drawn and written side by side.
+        Parallel.ForEach(jobs, j => Png.Write(j.Make(), Path.Combine(outDir, j.File)));
+        return [.. jobs.Select(j => Path.Combine(outDir, j.File))];
     }
 
     private static string ListGroup(string list)
@@ -182,43 +180,42 @@ public static class ContactSheets
 
     public static Canvas ListSheet(ArtOutput o, List<string> lists, LabelFont font)
     {
-        const int z = 2;
-        var rows = new List<(string Label, List<(int Index, AtlasSprite? S)> Items)>();
-        foreach (var name in lists)
-        {
-            var l = o.Lists[name];
-            var items = new List<(int, AtlasSprite?)>();
-            for (int i = 0; i < l.Count; i++)
-            {
-                AtlasSprite? s = null;
-                if (l[i] is { } sn) foreach (var a in o.Atlases.Values) if (a.Contains(sn)) { s = a.Get(sn); break; }
-                items.Add((i, s));
-            }
-            rows.Add((name, items));
-        }
-        int cellW = Math.Clamp(rows.SelectMany(r => r.Items).Where(i => i.S is not null).Select(i => i.S!.Image.Width).DefaultIfEmpty(16).Max(), 16, 300);
-        int cellH = Math.Clamp(rows.SelectMany(r => r.Items).Where(i => i.S is not null).Select(i => i.S!.Image.Height).DefaultIfEmpty(16).Max(), 16, 500);
-        int cols = Math.Max(1, Math.Min(12, 1400 / ((cellW + 4) * z)));
-        int height = 20;
-        foreach (var r in rows) height += 12 + ((r.Items.Count + cols - 1) / cols) * ((cellH + 10) * z);
-        var c = new Canvas(8 + cols * (cellW + 4) * z, height);
+        // Each list gets its own cell size, so one big panel does not blow up the small icons beside it.
+        var parts = lists.Select(l => OneList(o, l, font)).ToList();
+        var c = new Canvas(Math.Max(1, parts.Max(p => p.Width)), Math.Max(1, parts.Sum(p => p.Height)));
         c.Clear(Back);
-        int y = 6;
-        foreach (var (label, items) in rows)
+        int y = 0;
+        foreach (var p in parts) { c.Draw(p, 0, y); y += p.Height; }
+        return c;
+    }
+
+    private static Canvas OneList(ArtOutput o, string name, LabelFont font)
+    {
+        var l = o.Lists[name];
+        var items = new List<(int Index, AtlasSprite? S)>();
+        for (int i = 0; i < l.Count; i++)
         {
-            font.Draw(c, 6, y, label + " (" + items.Count + ")", Ink, 2);
-            y += 14;
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (i > 0 && i % cols == 0) y += (cellH + 10) * z;
-                var cell = new Canvas(cellW + 2, cellH + 8);
-                cell.Clear(((i + i / cols) & 1) == 0 ? Cell : Cell2);
-                if (items[i].S is { } s) cell.Draw(s.Image, 1, 1);
-                else { font.Draw(cell, 2, 2, "-", Dim); }
-                font.Draw(cell, 1, cellH + 2, items[i].Index.ToString(System.Globalization.CultureInfo.InvariantCulture), Ink);
-                c.Draw(cell.Scale(z), 4 + (i % cols) * (cellW + 4) * z, y);
-            }
-            y += (cellH + 10) * z;
+            AtlasSprite? s = null;
+            if (l[i] is { } sn) foreach (var a in o.Atlases.Values) if (a.Contains(sn)) { s = a.Get(sn); break; }
+            items.Add((i, s));
+        }
+        var present = items.Where(i => i.S is not null).Select(i => i.S!).ToList();
+        int cellW = Math.Clamp(present.Select(s => s.Image.Width).DefaultIfEmpty(16).Max(), 16, 300);
+        int cellH = Math.Clamp(present.Select(s => s.Image.Height).DefaultIfEmpty(16).Max(), 16, 500);
+        int z = cellW > 150 || cellH > 150 ? 1 : 2;
+        int cols = Math.Max(1, Math.Min(12, 1400 / ((cellW + 4) * z)));
+        int rows = (items.Count + cols - 1) / cols;
+        var c = new Canvas(8 + cols * (cellW + 4) * z, 20 + rows * (cellH + 10) * z);
+        c.Clear(Back);
+        font.Draw(c, 6, 6, name + " (" + items.Count + ")", Ink, 2);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var cell = new Canvas(cellW + 2, cellH + 8);
+            cell.Clear(((i + i / cols) & 1) == 0 ? Cell : Cell2);
+            if (items[i].S is { } s) cell.Draw(s.Image, 1, 1);
+            else font.Draw(cell, 2, 2, "-", Dim);
+            font.Draw(cell, 1, cellH + 2, items[i].Index.ToString(System.Globalization.CultureInfo.InvariantCulture), Ink);
+            c.Draw(cell.Scale(z), 4 + (i % cols) * (cellW + 4) * z, 20 + (i / cols) * (cellH + 10) * z);
         }
         return c;
     }

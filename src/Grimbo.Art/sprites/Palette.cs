@@ -40,21 +40,21 @@ public sealed class Palette
     /// Resolves a colour word: "#rrggbb[aa]" fixed; "ramp" shaded by the light rule; "ramp.d", "ramp.b",
     /// "ramp.l" one fixed tone; "clear" erases. Returns false for an unknown word.
     /// </summary>
-    public bool TryResolve(string word, out ColourSpec spec)
+    public bool TryResolve(string word, out Paint paint)
     {
-        spec = default;
-        if (word == "clear") { spec = new ColourSpec(null, 0, Erase: true); return true; }
-        if (word.StartsWith('#')) { if (!Rgba.TryParse(word, out uint c)) return false; spec = new ColourSpec(null, c); return true; }
+        paint = default;
+        if (word == "clear") { paint = new Paint(null, 0, Erase: true); return true; }
+        if (word.StartsWith('#')) { if (!Rgba.TryParse(word, out uint c)) return false; paint = new Paint(null, c); return true; }
         int dot = word.IndexOf('.');
         string name = dot < 0 ? word : word[..dot];
         if (!_ramps.TryGetValue(name, out var ramp)) return false;
-        if (dot < 0) { spec = new ColourSpec(ramp, ramp[1]); return true; }
+        if (dot < 0) { paint = new Paint(ramp, ramp[1]); return true; }
         int tone = word[(dot + 1)..] switch { "d" => 0, "b" => 1, "l" => 2, _ => -1 };
         if (tone < 0) return false;
-        spec = new ColourSpec(null, ramp[tone]);
+        paint = new Paint(null, ramp[tone]);
         return true;
     }
 }
 
 /// <summary>A shape's colour: a ramp to shade from, or one fixed colour, or an eraser.</summary>
-public readonly record struct ColourSpec(uint[]? Ramp, uint Fixed, bool Erase = false);
+public readonly record struct Paint(uint[]? Ramp, uint Fixed, bool Erase = false);

@@ -8,7 +8,7 @@ public enum ShapeOp { Rect, Ellipse, Ring, Poly, Line, Pixels }
 public sealed class Shape
 {
     public ShapeOp Op;
-    public ColourSpec Colour;
+    public Paint Colour;
     public float[] Args = [];
     public string? Group;
     public bool Flat;

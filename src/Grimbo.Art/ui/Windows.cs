@@ -79,7 +79,11 @@ public static partial class UiArt
                 int z = label is null && Math.Min(w, h) >= 36 ? 2 : 1;
                 var gl = new Canvas(10, 10);
                 g.Draw(gl, glyph, 0, 0, Outline, look >= 2 ? P.Tone("grey", 2) : Rgba.White, look >= 2 ? P.Tone("grey", 1) : r[2]);
-                int gx = label is null ? (w - 10 * z) / 2 : 4, gy = (h - lip - 10 * z) / 2 + top;
+                // On wide buttons the game writes a text in the middle: the pictogram moves to an end
+                // (a forward arrow to the right end, anything else to the left).
+                bool wide = w >= h * 5 / 2;
+                int gx = label is not null ? 4 : !wide ? (w - 10 * z) / 2 : glyph == "right" ? w - 14 : 4;
+                int gy = (h - lip - 10 * z) / 2 + top;
                 c.Draw(gl.Scale(z), gx, gy);
             }
             if (label is not null)
@@ -146,6 +150,9 @@ public static partial class UiArt
         foreach (var (name, glyph, colour) in commands)
             for (int look = 0; look < 3; look++)
                 k.Add("BtnMainMenu/" + name, look, k.Button(44, 44, colour, look, glyph));
+        // The stage-information button: the game stands the first hero's figure on it.
+        k.Add("BtnMainMenu/stageinfo", 0, k.Button(48, 48, "navy", 0));
+        k.Add("BtnMainMenu/stageinfo", 1, k.Button(48, 48, "navy", 1));
         k.Add("BtnMainMenu/mIcons", 0, k.Badge("NEW", "red"));
         k.Add("BtnMainMenu/mIcons", 1, MissionMark(k));
 

@@ -79,14 +79,10 @@ public static class BattleWatch
 public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageType, int stageIndex, int wave, int speed, bool stats)
     : IFrameHandler
 {
-    enum Phase { Title, Creation, Show, Battle, End, Done }
-
     /// <summary>Battle frames not counted while the pools and caches fill.</summary>
     public const int WARMUP_FRAMES = 60;
 
-    Phase mPhase = Phase.Title;
-    int mCounter;
-    SimBot? mBot;
+    WatchScript? mScript;
     GameWindow? mWindow;
     readonly Stopwatch mClock = new();
     readonly List<double> mFrameMs = new(60 * 60 * 30);
@@ -95,25 +91,28 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
     long mAlloc0;
     bool mPrinted;
 
-    public string? Error { get; private set; }
-    public string? Outcome { get; private set; }
-
-    GrimboMain? Main => inner.Driver?.Main;
+    public string? Error => mScript?.Error;
+    public string? Outcome => mScript?.Outcome;
 
     public void Start(GameWindow window)
     {
         mWindow = window;
         inner.Start(window);
+        if (inner.Driver is { } d) mScript = new WatchScript(d, systems, stageType, stageIndex, wave, speed);
     }
 
-    bool Counting => mPhase == Phase.Battle && mCounter >= WARMUP_FRAMES;
+    bool Counting => mScript is { Phase: WatchScript.PHASE_BATTLE, Counter: >= WARMUP_FRAMES };
 
     public void Update(float frameSeconds, in MouseState mouse)
     {
         mClock.Restart();
         mAlloc0 = GC.GetAllocatedBytesForCurrentThread();
         inner.Update(frameSeconds, mouse);
-        Script();
+        if (mScript == null) return;
+        if (UiContext.Input is { } input && input.GetTouchState() != InputGestureManager.TOUCH_WAIT) mScript.UserScrolls = true;
+        mScript.Step();
+        if (mScript.Error != null) mWindow?.RequestQuit();
+        if (mScript.Phase == WatchScript.PHASE_DONE) PrintStats();
     }
 
     public void DrawView() => inner.DrawView();
@@ -127,63 +126,129 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
         mAllocFrames++;
     }
 
-    void Script()
+    /// <summary>The frame figures of the battle: work per frame (update and drawing) and managed bytes allocated.</summary>
+    public string StatsLine()
+    {
+        var sorted = mFrameMs.ToArray();
+        Array.Sort(sorted);
+        double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+        long alloc = mAllocFrames == 0 ? 0 : mAllocBytes / mAllocFrames;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frame-stats frames={sorted.Length} median_ms={Pct(0.5):0.00} p99_ms={Pct(0.99):0.00} alloc_bytes_per_frame={alloc}");
+    }
+
+    void PrintStats()
+    {
+        if (!stats || mPrinted || mScript?.Error != null) return;
+        mPrinted = true;
+        if (Outcome != null) Console.Out.WriteLine("battle " + Outcome);
+        Console.Out.WriteLine(StatsLine());
+    }
+
+    public void OnPause(bool paused) => inner.OnPause(paused);
+
+    public void OnQuit()
+    {
+        inner.OnQuit();
+        PrintStats();
+    }
+}
+
+/// <summary>
+/// The viewer's run, one call per frame after the game stepped: a new game at the stage and wave, the
+/// bot's dungeon shown for two seconds, the battle (story pages are read on), a moment on its end, the title.
+/// </summary>
+public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems, int stageType, int stageIndex, int wave, int speed)
+{
+    public const int PHASE_TITLE = 0;
+    public const int PHASE_CREATION = 1;
+    public const int PHASE_SHOW = 2;
+    public const int PHASE_BATTLE = 3;
+    public const int PHASE_END = 4;
+    public const int PHASE_DONE = 5;
+
+    /// <summary>Frames between two looks of the camera for the front of the fight.</summary>
+    public const int FOLLOW_FRAMES = 45;
+
+    SimBot? mBot;
+
+    /// <summary>Once the player touches the map, the camera is theirs: the viewer stops following the fight.</summary>
+    public bool UserScrolls { get; set; }
+
+    public int Phase { get; private set; } = PHASE_TITLE;
+    /// <summary>Frames spent in the current phase.</summary>
+    public int Counter { get; private set; }
+    public string? Error { get; private set; }
+    public string? Outcome { get; private set; }
+
+    GrimboMain? Main => driver.Main;
+
+    public void Step()
     {
         var main = Main;
         var stage = systems.Stage;
         if (main == null || stage == null) return;
         bool settled = main.SceneState == GrimboMain.STATE_MAIN;
-        switch (mPhase)
+        switch (Phase)
         {
-            case Phase.Title:
+            case PHASE_TITLE:
                 if (main.Scene != GrimboMain.SCENE_TITLE || !settled) return;
                 var progress = systems.Progress!;
                 progress.StartStage(stageType, stageIndex);
                 for (int w = 0; w < wave; w++) progress.NextWave();
                 main.nextScene(GrimboMain.SCENE_NEWGAME);
-                mPhase = Phase.Creation;
+                Phase = PHASE_CREATION;
                 return;
-            case Phase.Creation:
+            case PHASE_CREATION:
                 if (main.Scene != GrimboMain.SCENE_NEWGAME || !settled) return;
                 ReadEvents();
                 mBot = new SimBot(main, stage, ReadEvents);
                 mBot.Build();
                 ReadEvents();
                 main.pressResourceButton(speed);
-                mPhase = Phase.Show;
-                mCounter = 0;
+                Phase = PHASE_SHOW;
+                Counter = 0;
                 return;
-            case Phase.Show:
-                if (++mCounter < BattleWatch.SHOW_FRAMES) return;
+            case PHASE_SHOW:
+                if (++Counter < BattleWatch.SHOW_FRAMES) return;
+                Counter = 0;
                 if (!OpenGate(main))
                 {
                     Error = "the gate stays shut: no way from a gate reaches the lord, or the devil's missions are not done";
-                    mWindow?.RequestQuit();
-                    mPhase = Phase.Done;
+                    Phase = PHASE_DONE;
                     return;
                 }
-                mPhase = Phase.Battle;
-                mCounter = 0;
+                Phase = PHASE_BATTLE;
                 return;
-            case Phase.Battle:
+            case PHASE_BATTLE:
                 // Battle events hold the game until their pages are read: the viewer reads on.
                 while (TapOnce()) { }
                 if (main.Scene != GrimboMain.SCENE_BATTLE) return;
-                mCounter++;
+                Counter++;
+                if (!UserScrolls && Counter % FOLLOW_FRAMES == 0) FollowFight(main, stage);
                 int s = stage.getBattleState();
                 if (s is not (StageEngine.BATTLE_END or StageEngine.BATTLE_GAMEOVER)) return;
                 Outcome = s == StageEngine.BATTLE_END ? "won" : "lost";
                 DebugLogger.SetDebugMessage("watch: battle " + Outcome, DebugLogger.MSG_INFO);
-                mPhase = Phase.End;
-                mCounter = 0;
+                Phase = PHASE_END;
+                Counter = 0;
                 return;
-            case Phase.End:
-                if (++mCounter < BattleWatch.END_FRAMES) return;
+            case PHASE_END:
+                if (++Counter < BattleWatch.END_FRAMES) return;
                 main.nextScene(GrimboMain.SCENE_TITLE);
-                mPhase = Phase.Done;
-                PrintStats();
+                Phase = PHASE_DONE;
                 return;
         }
+    }
+
+    /// <summary>The camera moves toward the hero deepest in the dungeon (the one nearest the lord).</summary>
+    static void FollowFight(GrimboMain main, StageEngine stage)
+    {
+        if (stage.getBattleState() != StageEngine.BATTLE_MAIN) return;
+        Model.Units.BattleUnit? front = null;
+        foreach (var h in stage.Heroes)
+            if (h.getIsAlive() && (front == null || h.getPosY() > front.getPosY())) front = h;
+        if (front != null) main.focusToUnit(front);
     }
 
     bool OpenGate(GrimboMain main)
@@ -219,8 +284,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
     void ReadEvents()
     {
         var main = Main;
-        var driver = inner.Driver;
-        if (main == null || driver == null) return;
+        if (main == null) return;
         for (int i = 0; i < 1000; i++)
         {
             if (TapOnce()) continue;
@@ -229,32 +293,5 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
             if (!running) return;
             driver.Update(1f / 30f);
         }
-    }
-
-    /// <summary>The frame figures of the battle: work per frame (update and drawing) and managed bytes allocated.</summary>
-    public string StatsLine()
-    {
-        var sorted = mFrameMs.ToArray();
-        Array.Sort(sorted);
-        double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
-        long alloc = mAllocFrames == 0 ? 0 : mAllocBytes / mAllocFrames;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"frame-stats frames={sorted.Length} median_ms={Pct(0.5):0.00} p99_ms={Pct(0.99):0.00} alloc_bytes_per_frame={alloc}");
-    }
-
-    void PrintStats()
-    {
-        if (!stats || mPrinted) return;
-        mPrinted = true;
-        if (Outcome != null) Console.Out.WriteLine("battle " + Outcome);
-        Console.Out.WriteLine(StatsLine());
-    }
-
-    public void OnPause(bool paused) => inner.OnPause(paused);
-
-    public void OnQuit()
-    {
-        inner.OnQuit();
-        PrintStats();
     }
 }

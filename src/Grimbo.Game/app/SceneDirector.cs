@@ -61,21 +61,32 @@ public sealed class SceneDirector : ISceneHost
         mLoaded.Add((name, view));
     }
 
-    // Views may load or unload scenes while updating: walk a copy.
-    IEnumerable<SceneView> Views => mLoaded.Where(s => s.View != null).Select(s => s.View!).ToArray();
+    // Views may load or unload scenes while updating: walk a copy, kept in one buffer so a frame allocates nothing.
+    readonly List<SceneView> mWalk = new();
+
+    List<SceneView> Views()
+    {
+        mWalk.Clear();
+        foreach (var (_, view) in mLoaded)
+            if (view != null) mWalk.Add(view);
+        return mWalk;
+    }
 
     public void Update(float frameSeconds, in MouseState mouse)
     {
-        foreach (var v in Views) v.Update(frameSeconds, mouse);
+        var views = Views();
+        for (int i = 0; i < views.Count; i++) views[i].Update(frameSeconds, mouse);
     }
 
     public void Draw()
     {
-        foreach (var v in Views) v.Draw();
+        var views = Views();
+        for (int i = 0; i < views.Count; i++) views[i].Draw();
     }
 
     public void DrawOverlay(in ViewTransform view)
     {
-        foreach (var v in Views) v.DrawOverlay(view);
+        var views = Views();
+        for (int i = 0; i < views.Count; i++) views[i].DrawOverlay(view);
     }
 }

@@ -57,7 +57,8 @@ public class BtnBehaviour : OneSpriteBehaviour
     protected Vector2 mScale0 = Vector2.One;
     protected float mWidth, mHeight;
 
-    public bool ReactToTouch { get; set; } = true;
+    /// <summary>Off until a SetUp form or the template turns it on: a window is a button that swallows touches without reacting.</summary>
+    public bool ReactToTouch { get; set; }
     public bool TouchScaling { get; set; } = true;
     public Vector2 ScalingTached { get; set; } = new(1.2f, 1.2f);
     public eSE mTouchedSE { get; set; } = eSE.SE_SELECT;

@@ -22,7 +22,19 @@ public abstract class GameBaseBehaviour : Component
     protected IUiGame mMain = UiContext.Game;
     protected ColorF mDefColor = ColorF.White;
 
-    public bool IsDebugObj { get; set; }
+    bool mIsDebugObj, mIsAwake;
+
+    /// <summary>Template flag: a debug-only object, which a release build destroys (with its subtree) when it is made.</summary>
+    public bool IsDebugObj
+    {
+        get => mIsDebugObj;
+        set
+        {
+            mIsDebugObj = value;
+            // Templates may set the flag after the script was added, i.e. after Awake.
+            if (value && mIsAwake && DebugLogger.IS_RELEASE_MODE) Object.Destroy();
+        }
+    }
     public bool IsCameraObj { get; set; }
     public bool IsUIObj { get; set; }
 
@@ -37,6 +49,7 @@ public abstract class GameBaseBehaviour : Component
         mInput = UiContext.Input;
         mMain = UiContext.Game;
         mRender = Object.GetComponent<SpriteRenderer>();
+        mIsAwake = true;
         // Debug-only objects leave release builds at once.
         if (IsDebugObj && DebugLogger.IS_RELEASE_MODE) Object.Destroy();
     }

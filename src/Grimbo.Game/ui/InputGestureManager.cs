@@ -47,6 +47,8 @@ public sealed class InputGestureManager : Model.Driver.ITouchInput
 
     // A press and release seen in one frame: the release is delivered in the next frame.
     bool mPendingRelease;
+    // The button went down inside the view; a release without it (pressed on a black bar) is no touch.
+    bool mPressSeen;
     // Wheel drags.
     bool mIsWheelDrag;
     float mWheelY;
@@ -145,6 +147,7 @@ public sealed class InputGestureManager : Model.Driver.ITouchInput
         if (f.Pressed)
         {
             mIsWheelDrag = false;
+            mPressSeen = true;
             mTouchFingerID = 0;
             onTouch_Down(pos.X, pos.Y);
             mTouchedObject = null;
@@ -152,8 +155,9 @@ public sealed class InputGestureManager : Model.Driver.ITouchInput
             mPendingRelease = f.Released || !f.Down;
             return;
         }
-        if (f.Released && !mIsWheelDrag)
+        if (f.Released && !mIsWheelDrag && mPressSeen)
         {
+            mPressSeen = false;
             mTouchFingerID = -1;
             mTouchX = pos.X; mTouchY = pos.Y;
             mTouchState = TOUCH_UP;

@@ -16,6 +16,8 @@ public class OneSpriteBehaviour : GameBaseBehaviour
     protected bool mIsSetUpByCode;
     protected float mEffectCounter;
     bool mIsHighlighted;
+    // The template's colour, kept when SetUp(group) hides the sprite before its first frame.
+    ColorF? mTemplateColor;
 
     public bool IsFade { get; set; }
     public eSprEffect SprEffect { get; set; }
@@ -26,7 +28,7 @@ public class OneSpriteBehaviour : GameBaseBehaviour
         mRender ??= Object.GetComponent<SpriteRenderer>();
         if (!mIsSetUpByCode)
         {
-            if (mRender != null) mDefColor = mRender.Color;
+            if (mRender != null) mDefColor = mTemplateColor ?? mRender.Color;
             if (mGroup != null && mGroup.State == WndGroupBaseBehaviour.STATE_START) SetColor(1f, 1f, 1f, 0f);
             IsFade = true;
         }
@@ -81,7 +83,11 @@ public class OneSpriteBehaviour : GameBaseBehaviour
         mDefColor = ColorF.White;
         if (group != null)
         {
-            if (group.State == WndGroupBaseBehaviour.STATE_START && mRender != null) mRender.Color = mRender.Color.WithAlpha(0f);
+            if (group.State == WndGroupBaseBehaviour.STATE_START && mRender != null)
+            {
+                mTemplateColor ??= mRender.Color;
+                mRender.Color = mRender.Color.WithAlpha(0f);
+            }
             mOldGroupState = group.State;
         }
     }

@@ -76,7 +76,7 @@ public static class UiTemplates
             var o = w.CreateObject("Btn", p);
             o.AddComponent<SpriteRenderer>();
             o.AddComponent<BoxTouchArea>();
-            o.AddComponent<BtnBehaviour>();
+            o.AddComponent<BtnBehaviour>().ReactToTouch = true;
             return o;
         });
         Both(t, "Prefab/GUI/WndGroupBase", (w, p) =>

@@ -22,13 +22,26 @@ public sealed class AttackBehaviour : GameBaseBehaviour, IAtkRecv
 
     public Attack? Atk => mAtk;
 
+    // Listeners whose attack is over wait here for the next one (attacks come many times a second).
+    static readonly Stack<AttackBehaviour> sFree = new();
+
     /// <summary>The listener of a launched attack, with its first effects; none without a scene.</summary>
     public static AttackBehaviour? Create(Attack atk, int delay, WorldView? world)
     {
-        var b = SceneObjects.CreateSceneObject<AttackBehaviour>("Attack", world?.RootObj_DoUpdate);
+        var parent = world?.RootObj_DoUpdate;
+        AttackBehaviour? b = null;
+        while (sFree.Count > 0 && b == null)
+        {
+            var f = sFree.Pop();
+            if (!f.Object.IsDestroyed && f.Object.Parent == parent) b = f;
+        }
+        b ??= SceneObjects.CreateSceneObject<AttackBehaviour>("Attack", parent);
         b?.SetUp(atk, delay, world);
         return b;
     }
+
+    /// <summary>Forgets the free listeners (their root goes at a scene load).</summary>
+    public static void InitRecycleList() => sFree.Clear();
 
     void SetUp(Attack atk, int delay, WorldView? world)
     {
@@ -103,12 +116,14 @@ public sealed class AttackBehaviour : GameBaseBehaviour, IAtkRecv
     {
         var atk = mAtk;
         if (atk == null || Object.IsDestroyed) return;
+        if (atk.mRecv != this) return;
         if (!atk.IsAlive)
         {
             atk.updateTargetPos();
             atk.mRecv = null;
-            Object.Destroy();
             LetGo();
+            mAttacker = null;
+            sFree.Push(this);
             return;
         }
         var a = mAttacker;
@@ -220,16 +235,20 @@ public sealed class AttackEffectBehaviour : AnimationController
         _ => null,
     };
 
+    // By facing up, down, left, right. The missile, stone and bat sets name the upward shot "_f".
+    static readonly string[] ShotByDir = ["shot_f", "shot_b", "shot_l", "shot_r"];
+    static readonly string[] RollByDir = ["move_f", "move_b", "move_l", "move_r"];
+    static readonly string[] SlashByDir = ["attack_ef_b", "attack_ef_f", "attack_ef_l", "attack_ef_r"];
+
     /// <summary>The start animation of an effect id for an attacker facing <paramref name="dir"/>.</summary>
     public static string StartAnimOf(int id, int dir)
     {
         int d = dir is >= 0 and <= 3 ? dir : BattleUnit.DIR_DOWN;
         return id switch
         {
-            // The missile, stone and bat sets name the upward shot "_f".
-            1 or 13 => (string[])["shot_f", "shot_b", "shot_l", "shot_r"] is var a ? a[d] : "",
-            11 => (string[])["move_f", "move_b", "move_l", "move_r"] is var b ? b[d] : "",
-            21 => (string[])["attack_ef_b", "attack_ef_f", "attack_ef_l", "attack_ef_r"] is var c ? c[d] : "",
+            1 or 13 => ShotByDir[d],
+            11 => RollByDir[d],
+            21 => SlashByDir[d],
             2 or 4 or 9 => "effect1",
             3 or 5 or 10 => "effect2",
             6 or 7 or 8 or 15 or 16 or 20 => "attack_ef",

@@ -3,6 +3,7 @@ using Grimbo.Engine.Scene;
 using Grimbo.Game.Ui;
 using Grimbo.Model.AI;
 using Grimbo.Model.Data;
+using Grimbo.Model.Meta;
 using Grimbo.Model.Units;
 using DungeonState = Grimbo.Model.Dungeon.Dungeon;
 
@@ -30,6 +31,7 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
     bool mIsHoldMode;
     bool mIsZombied;
     bool mIsZombieDead;
+    bool mIsEventAnim;
     BoxTouchArea? mCollider2D;
     HpBarBehaviour? mHpBar;
 
@@ -293,6 +295,13 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
 
         int dir = u.getDir();
         int skill = u.getAttackSkill();
+        var ev = mWorld?.Main?.EventEngine as EventScriptEngine;
+        if (mIsEventAnim && ev?.IsActive != true)
+        {
+            // The script that drove this unit is over: back to standing.
+            ForcePlay("stand", "wait_f");
+            mIsEventAnim = false;
+        }
         if (mIsZombieDead)
         {
             if (!checkPlayAnim("effect_2") || !isPalying()) kill(Object);
@@ -312,6 +321,12 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
         {
             stopAnim();
             setEffectColor(0f, 0.25f, 0.5f);
+            return;
+        }
+        if (ev is { IsActive: true, SetAnimName: { } scripted } && ev.SetAnimTrg >= 0 && IndexInDungeon(u) == ev.SetAnimTrg)
+        {
+            playAnimOne(scripted, "stand");
+            mIsEventAnim = true;
             return;
         }
         if (checkPlayAnim("trap_wait"))
@@ -373,6 +388,15 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
         else playAnimOne(ByDir(Wait, dir), "wait_f");
     }
 
+    int IndexInDungeon(BattleUnit u)
+    {
+        var units = mDun?.PlayerUnits;
+        if (units == null) return -1;
+        for (int i = 0; i < units.Count; i++)
+            if (units[i] == u) return i;
+        return -1;
+    }
+
     /// <summary>Starts an animation even while another one plays (a sprung trap cuts its waiting short).</summary>
     void ForcePlay(string anim, string def)
     {
@@ -431,10 +455,13 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
 
     // ---- unit events ----------------------------------------------------------------------------------
 
+    // A unit keeps its listener after the sprite went (it left the map, or a new look took over): a gone sprite shows nothing.
+    bool Gone => Object.IsDestroyed;
+
     public void OnSummon(bool isRevive)
     {
         var u = mUnit;
-        if (u == null) return;
+        if (u == null || Gone) return;
         setAlpha(1f);
         playAnimOne("summon", "stand");
         SummonEffectBehaviour.CreateSummonEffect(u, mIsFloorTrap, mWorld);
@@ -445,19 +472,19 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
 
     public void OnLevelUp()
     {
-        if (mUnit != null) LeveUpEffectBehaviour.CreateLevelUpEffect(mUnit, mWorld);
+        if (mUnit != null && !Gone) LeveUpEffectBehaviour.CreateLevelUpEffect(mUnit, mWorld);
     }
 
     public void OnEffectEnd(int effect) { }
 
     public void OnSpeech(string speech, int dy, int delay)
     {
-        if (!string.IsNullOrEmpty(speech)) SpeechPopUpBehaviour.createSpeechPopUp(speech, dy, Object, delay);
+        if (!string.IsNullOrEmpty(speech) && !Gone) SpeechPopUpBehaviour.createSpeechPopUp(speech, dy, Object, delay);
     }
 
     public void OnEffect(int ef, int dy, int delay)
     {
-        if (ef is BattleUnit.EFFECT_METAMORPH or BattleUnit.EFFECT_ZOMBIE or BattleUnit.EFFECT_REVIVE_WAIT) return;
+        if (Gone || ef is BattleUnit.EFFECT_METAMORPH or BattleUnit.EFFECT_ZOMBIE or BattleUnit.EFFECT_REVIVE_WAIT) return;
         SpeechPopUpBehaviour.createSpeechPopUp(ef, dy, Object, delay);
         if (ef != BattleUnit.EFFECT_REVIVE || mUnit == null) return;
         setAlpha(1f);

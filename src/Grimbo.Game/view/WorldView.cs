@@ -103,6 +103,17 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
 
     public IWorldCommands Commands { get; set; }
 
+    /// <summary>
+    /// Where the battle's other news (the result window, an area opened, and the units and powers too) goes
+    /// after the world has drawn it: the screens register here. A view already on the stage when the world
+    /// wires itself is kept here as well.
+    /// </summary>
+    public IBattleView? NextView
+    {
+        get => mChainedView;
+        set => mChainedView = value == this ? null : value;
+    }
+
     // ---- what the views read ------------------------------------------------------------------
 
     public GrimboMain? Main => mMain();
@@ -152,7 +163,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         var s = Stage;
         if (s == null || s == mWired) return;
         mWired = s;
-        mChainedView = s.View == NullBattleView.Instance || s.View == this ? null : s.View;
+        if (s.View != NullBattleView.Instance && s.View != this) mChainedView = s.View;
         s.View = this;
         s.CombatView = this;
         s.Numbers = this;
@@ -164,6 +175,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         NumberBehaviour.InitRecycleList();
         HitEffectBehaviour.InitRecycleList();
         AttackEffectBehaviour.InitRecycleList();
+        AttackBehaviour.InitRecycleList();
         mSprites.Clear();
         mWarning = null;
     }
@@ -265,7 +277,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
     // ---- culling --------------------------------------------------------------------------------
 
     /// <summary>Cells beyond the view's edge that stay built and drawn (wall faces and tops reach into the next cell).</summary>
-    public const int CULL_MARGIN = 2;
+    public const int CULL_MARGIN = 1;
 
     int mCullX0 = int.MinValue, mCullY0, mCullX1, mCullY1;
 

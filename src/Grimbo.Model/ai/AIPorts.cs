@@ -40,6 +40,6 @@ public interface IAIStage : Units.IBattleStage, IAIMapStage
     bool IAIMapStage.isSightPlayerAt(int x, int y)
     {
         var u = getPlayerMap(x, y);
-        return u != null && u.getIsAlive() && u.getIsSight();
+        return u != null && u.getIsAlive() && u.getIsSight() && !u.IsSpent;
     }
 }

@@ -113,6 +113,7 @@ public class AISightMap : GameMap<int>
         bool lookAtPlayers = mIsHero != mIsHealer;
         var c = lookAtPlayers ? mEngine.getPlayerMap(x, y) : mEngine.getEnemyMap(x, y);
         if (c != null && mIsHealer && c.getHp() >= c.getHpMax()) return null;
+        if (c != null && c.IsSpent) return null;
         return c;
     }
 

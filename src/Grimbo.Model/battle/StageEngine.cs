@@ -291,11 +291,9 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
                 if (IsGrimboDown()) setBattleState(BATTLE_GAMEOVER_WAIT);
                 break;
             case BATTLE_END_WAIT:
-                if (IsGrimboDown())
-                {
-                    setBattleState(BATTLE_GAMEOVER_WAIT);
-                    break;
-                }
+                // A lord falling in the pause loses the wave; the step still counts, so the
+                // defeat pause has already run one step when the next fixed step comes.
+                if (IsGrimboDown()) setBattleState(BATTLE_GAMEOVER_WAIT);
                 mStateCounter++;
                 if (mStateCounter == END_EVENT_STEP) RaiseEndEvent();
                 if (mStateCounter >= END_WAIT_STEPS) setBattleState(BATTLE_END);

@@ -362,7 +362,7 @@ public sealed partial class GrimboMain
         if (command == MAINMENU.MENU_OPEN) return pressGate();
         if (command == MenuType)
         {
-            setMenu(MAINMENU.MENU_NONE, 0);
+            setMenu(MAINMENU.MENU_NONE, -1);
             return CommandResult.Done();
         }
         setMenu(command, -1);
@@ -374,7 +374,7 @@ public sealed partial class GrimboMain
     {
         if (MenuType == MAINMENU.MENU_OPEN)
         {
-            setMenu(MAINMENU.MENU_NONE, 0);
+            setMenu(MAINMENU.MENU_NONE, -1);
             return CommandResult.Done();
         }
         setMenu(MAINMENU.MENU_OPEN, 0);
@@ -401,7 +401,7 @@ public sealed partial class GrimboMain
     public CommandResult pressPowerButton(int power)
     {
         if (Progress?.IsUnlockPower(power) != true) return CommandResult.Ignored;
-        if (MenuType == MAINMENU.MENU_GRIMBOPOWER && MenuID == power) setMenu(MAINMENU.MENU_NONE, 0);
+        if (MenuType == MAINMENU.MENU_GRIMBOPOWER && MenuID == power) setMenu(MAINMENU.MENU_NONE, -1);
         else setMenu(MAINMENU.MENU_GRIMBOPOWER, power);
         return CommandResult.Done();
     }

@@ -131,8 +131,6 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// </summary>
     public void AttachMeta()
     {
-        IsMissionActive = () => Missions?.IsMissionActive() ?? false;
-        CanOpenGate_Mission = () => Missions?.CanOpenGate_Mission() ?? true;
         mPorts.Scenes.SceneLoaded += (name, mode) =>
         {
             if (mode != SceneLoadMode.Single) return;
@@ -169,7 +167,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_3);
     }
 
-    /// <summary>The stage information window closed.</summary>
+    /// <summary>The stage information window closed (the story may go on).</summary>
     public void CloseStageInfo()
     {
         EventEngine?.CheckEventTrigger(EventScript.SCP_CLOSE_MENU, MAINMENU.MENU_INFO);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Grimbo.Model.Core;
 using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
+using static Grimbo.Model.Data.StageMapData;
 
 namespace Grimbo.Model.Dungeon;
 
@@ -54,32 +55,7 @@ public class DungeonMap
     public const int MAP_DECO_CORNER_LR = 4;
     public const int MAP_DECO_PILLAR_S = 5;
 
-    // Map-file codes.
-    public const int MAPDATA_W = 0;
-    public const int MAPDATA_R = 1;
-    public const int MAPDATA_E = 2;
-    public const int MAPDATA_GA = 3;
-    public const int MAPDATA_EW = 4;
-    public const int MAPDATA_X = 5;
-    public const int MAPDATA_S1 = 6;
-    public const int MAPDATA_S2 = 7;
-    public const int MAPDATA_S3 = 8;
-    public const int MAPDATA_G1 = 9;
-    public const int MAPDATA_G2 = 10;
-    public const int MAPDATA_G3 = 11;
-    public const int MAPDATA_H = 12;
-    public const int MAPDATA_T = 13;
-    public const int MAPDATA_M = 14;
-    public const int MAPDATA_GA2 = 15;
-    public const int MAPDATA_GA3 = 16;
-    public const int MAPDATA_N = 17;
-    public const int MAPDATA_NC = 18;
-    public const int MAPDATA_NW = 19;
-    public const int MAPDATA_HT = 20;
-    public const int MAPDATA_HM = 21;
-    public const int MAPDATA_HN = 22;
-    public const int MAPDATA_MW = 23;
-    public const int MAPDATA_TW = 24;
+    // The map-file codes (MAPDATA_*) belong to the map file's reader, StageMapData.
 
     // Mask values.
     const int MASK_OPEN = 1;

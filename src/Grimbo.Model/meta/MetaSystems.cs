@@ -20,6 +20,9 @@ public sealed class MetaSystems(GameData data, IStorage storage, ICalendar calen
     public StageEngine? Stage => mInner.Stage;
     public GachaEngine? Gacha { get; private set; }
 
+    /// <summary>The running game's message window (none before the driver runs).</summary>
+    public EventMessageWindow? EventWindow => GrimboMain.getMain()?.EventWindow;
+
     static GrimboMain Main => GrimboMain.getMain() ?? throw new InvalidOperationException("the game's systems are made by a running driver");
 
     public void CreateGameData()

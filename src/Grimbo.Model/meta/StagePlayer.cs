@@ -23,6 +23,8 @@ public sealed record PlayOptions
     public int MaxRetries { get; init; } = 2;
     /// <summary>A story stage is reached as a player would: every story stage before it is played first.</summary>
     public bool Career { get; init; }
+    /// <summary>The developer's quick start (everything unlocked and rich) instead of a new game's progress.</summary>
+    public bool Debug { get; init; }
 }
 
 /// <summary>One wave as played: its battles, what it paid and what the windows after it gave.</summary>
@@ -49,7 +51,6 @@ public sealed class StagePlayer : IDisposable
     readonly MetaSystems mSystems;
     readonly GameManagerBehaviour mDriver;
     readonly GrimboMain mMain;
-    int mMissionsDone;
     int mAssisted;
     (int Digs, int Monsters, int Traps) mBuilt;
 
@@ -57,7 +58,7 @@ public sealed class StagePlayer : IDisposable
     {
         mOptions = options;
         GameMath.Seed(options.Seed);
-        DebugLogger.setDebugMode(false);
+        DebugLogger.setDebugMode(options.Debug);
         Analytics = new RecordingAnalytics();
         Adverts = new LocalAdverts();
         mSystems = new MetaSystems(data, Storage, new FixedCalendar(2026, 1, 1), content);
@@ -106,7 +107,8 @@ public sealed class StagePlayer : IDisposable
             for (int i = 0; i <= mOptions.StageIndex; i++) stages.Add((GameData.STAGE_TYPE_STORY, i));
         else stages.Add((mOptions.StageType, mOptions.StageIndex));
         foreach (var (t, i) in stages)
-            if (data.getWaveData(t, i) is not { Exists: true }) return $"no stage {t}:{i}";
+            if (t < 0 || t > GameData.STAGE_TYPE_DEBUG || i < 0 || i >= data.getNumOfWaveData(t) || data.getWaveData(t, i) is not { Exists: true })
+                return $"no stage {t}:{i}";
         if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_TITLE && mMain.SceneState == GrimboMain.STATE_MAIN)) return "the title never came up";
 
         foreach (var (type, index) in stages)
@@ -121,8 +123,8 @@ public sealed class StagePlayer : IDisposable
                 if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_CREATION && mMain.SceneState == GrimboMain.STATE_MAIN
                                    && mMain.Scene is GrimboMain.SCENE_NEWGAME or GrimboMain.SCENE_NEXTSTAGE or GrimboMain.SCENE_CREATION))
                     return $"stage {type}:{index} wave {wave}: the creation mode never came up";
-                mMissionsDone = 0;
                 mAssisted = 0;
+                mDoneThisWave.Clear();
                 mBuilt = default;
                 var summary = PlayWave(wave, out string? error);
                 if (error != null) return $"stage {type}:{index} " + error;
@@ -149,14 +151,12 @@ public sealed class StagePlayer : IDisposable
     {
         if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_CREATION && mMain.SceneState == GrimboMain.STATE_MAIN))
             return "the creation mode never came up";
-        DoMissions();
         ReviveFallen();
-        if (mOptions.Strategy == "bot")
-        {
-            var bot = new SimBot(mMain, Stage);
-            bot.Build();
-            mBuilt = (mBuilt.Digs + bot.Digs, mBuilt.Monsters + bot.Monsters + Reinforce(false), mBuilt.Traps + bot.Traps + Reinforce(true));
-        }
+        // The builder follows the devil's lessons as it builds; the player then does what it left.
+        var bot = new SimBot(mMain, Stage, TapEvents);
+        if (mOptions.Strategy == "bot") bot.Build();
+        DoMissions(bot);
+        mBuilt = (bot.Digs, bot.Monsters, bot.Traps);
         if (!OpenGate()) return "the gate stays shut";
         return WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_BATTLE && mMain.SceneState != GrimboMain.STATE_FADEOUT)
             ? null : "the battle never started";
@@ -207,12 +207,12 @@ public sealed class StagePlayer : IDisposable
         int souls = d.Soul, coins = d.Coins;
         if (outcome == "timeout")
             return new WaveSummary(wave, outcome, tries, steps, defeated, left, lost, souls, coins, 0,
-                Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, [], [], mMissionsDone, mAssisted, "stop") { Built = mBuilt };
+                Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, [], [], mDoneThisWave.Count, mAssisted, "stop") { Built = mBuilt };
         int exp0 = Progress.GetUnitExp(Unit.UNIT_GRIMBO), lv0 = Progress.GetUnitLV(Unit.UNIT_GRIMBO);
         var (drawn, love, next) = Afterwards(retry: false);
         int paid = ExpPaid(exp0, lv0);
         return new WaveSummary(wave, outcome, tries, steps, defeated, left, lost, souls, coins, paid,
-            Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, drawn, love, mMissionsDone, mAssisted, next) { Built = mBuilt };
+            Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, drawn, love, mDoneThisWave.Count, mAssisted, next) { Built = mBuilt };
     }
 
     /// <summary>Lord experience gained since (exp0, lv0), counting what the level-ups spent.</summary>
@@ -323,20 +323,26 @@ public sealed class StagePlayer : IDisposable
 
     // ---- missions ----------------------------------------------------------------------------
 
-    MissionEngine? Missions => mMain.Missions;
+    MissionEngine? Missions => Progress.MissionEngine as MissionEngine;
 
     static bool IsBattleMission(int id) => id is Mission.MIS_SELECT_THUNDER or Mission.MIS_USE_THUNDER;
 
-    /// <summary>Does what each creation-mode mission asks, through the player's commands, until none is left.</summary>
-    void DoMissions()
+    /// <summary>
+    /// Does what each creation-mode mission asks, through the player's commands: the builder follows the
+    /// devil's lessons; the player adds what lies beyond it (the first lottery draw, room in a full
+    /// dungeon for a unit the devil asks for).
+    /// </summary>
+    void DoMissions(SimBot bot)
     {
         int tries = 0;
         int last = -1;
         for (int guard = 0; guard < 200; guard++)
         {
             TapEvents();
+            bot.FollowMissions();
             var ms = Missions;
             if (ms == null) return;
+            CountDone(ms);
             var open = ms.CurrentMission.FirstOrDefault(x => !ms.IsAchievedMisssion(x) && !IsBattleMission(x.ID));
             if (open == null)
             {
@@ -347,24 +353,68 @@ public sealed class StagePlayer : IDisposable
             }
             tries = open.ID == last ? tries + 1 : 0;
             last = open.ID;
-            int before = ms.getAchievementLevel(open);
-            if (tries < 3) Act(open.ID);
+            if (tries < 3) Help(open.ID);
             else
             {
-                // HACK: the builder knows no way to do this task here; report it as its command would.
+                // HACK: no command the player knows does this task here; report it as its command would.
                 mAssisted++;
                 DebugLogger.SetDebugMessage("play: mission " + open.ID + " done for the player", DebugLogger.MSG_INFO);
                 Progress.AchieveMission(open.ID);
             }
-            if (ms.getAchievementLevel(open) > before && ms.IsAchievedMisssion(open)) mMissionsDone++;
             mMain.setMenu(MAINMENU.MENU_NONE, 0);
         }
+    }
+
+    // Missions done this wave: those completed and gone, plus the completed ones still listed.
+    readonly HashSet<Mission> mDoneThisWave = [];
+
+    int CountDone(MissionEngine ms)
+    {
+        foreach (var m in ms.CurrentMission)
+            if (ms.IsAchievedMisssion(m)) mDoneThisWave.Add(m);
+        return mDoneThisWave.Count;
+    }
+
+    /// <summary>What the builder does not do for a mission.</summary>
+    void Help(int id)
+    {
+        var m = mMain;
+        switch (id)
+        {
+            case Mission.MIS_GACHA_1:
+                m.GachaMenuOpen();
+                if (m.GachaMenuChoose(1))
+                    for (int i = 0; i < m.DrawResults.Count; i++) m.DrawOpenBox(i);
+                m.DrawBack();
+                m.GachaMenuBack();
+                break;
+            case Mission.MIS_SUMMON_SLIME or Mission.MIS_SUMMON_SLIME2 or Mission.MIS_SUMMON_ZOMBIE or Mission.MIS_SUMMON_PUMPKIN or Mission.MIS_SET_SPIKE:
+                MakeRoom();
+                break;
+        }
+    }
+
+    /// <summary>A full dungeon: the cheapest unit goes, through the unit card's remove button.</summary>
+    void MakeRoom()
+    {
+        var m = mMain;
+        var d = Dun;
+        if (d.IsAbleToSummon()) return;
+        var spare = d.PlayerUnits
+            .Where(u => !u.getIsDummy() && !u.IsTemp && !(u.getUnitType() == Unit.MONSTER && u.getUnitID() == Unit.UNIT_GRIMBO))
+            .OrderBy(u => u.getCost()).FirstOrDefault();
+        if (spare == null) return;
+        m.setMenu(MAINMENU.MENU_NONE, 0);
+        if (m.onTouchUnit(spare).IsDone && m.requestRemove() is { Outcome: CommandOutcome.Confirm } r) m.acceptConfirm(r.Kind);
+        m.setMenu(MAINMENU.MENU_NONE, 0);
     }
 
     void DoBattleMissions()
     {
         var ms = Missions;
-        if (ms == null || mMain.Speed == 0) return;
+        if (ms == null) return;
+        CountDone(ms);
+        if (mMain.Speed == 0) return;
         foreach (var m in ms.CurrentMission.ToArray())
         {
             if (ms.IsAchievedMisssion(m)) continue;
@@ -372,7 +422,6 @@ public sealed class StagePlayer : IDisposable
             {
                 case Mission.MIS_SELECT_THUNDER:
                     mMain.pressPowerButton(GrimboPower.POWER_THUNDER);
-                    if (ms.IsAchievedMisssion(m)) mMissionsDone++;
                     break;
                 case Mission.MIS_USE_THUNDER:
                     if (mMain.MenuType != MAINMENU.MENU_GRIMBOPOWER) mMain.pressPowerButton(GrimboPower.POWER_THUNDER);
@@ -381,92 +430,12 @@ public sealed class StagePlayer : IDisposable
                         if (!h.getIsAlive() || !Stage.getDungeon().Map.isWalkable(h.getMapX(), h.getMapY(), false)) continue;
                         if (mMain.onTouchUnit(h).Event == CommandEvent.PowerCast) break;
                     }
-                    if (ms.IsAchievedMisssion(m)) mMissionsDone++;
                     break;
             }
         }
     }
 
     Dungeon.Dungeon Dun => Stage.getDungeon();
-
-    void Act(int id)
-    {
-        var m = mMain;
-        switch (id)
-        {
-            case Mission.MIS_SELECT_DIG:
-                m.pressMenuButton(MAINMENU.MENU_DIG);
-                break;
-            case Mission.MIS_DIG:
-                if (m.MenuType != MAINMENU.MENU_DIG) m.pressMenuButton(MAINMENU.MENU_DIG);
-                if (FindCell((x, y) => Dun.Map.isPossibleToDig(x, y) && Dun.Map.isWalkable(x, y - 1, false)) is { } c)
-                    m.onTouchCell(c.X, c.Y, c.Y * DungeonMap.CHIPSIZE);
-                return;
-            case Mission.MIS_SELECT_WALL:
-                m.pressMenuButton(MAINMENU.MENU_WALL);
-                break;
-            case Mission.MIS_WALL:
-                m.pressMenuButton(MAINMENU.MENU_WALL);
-                // A dead end: walling it closes no way.
-                if (FindCell((x, y) => Dun.Map.isPossibleToCreateWall(x, y) && Dun.isSettable(x, y) && OpenNeighbours(x, y) == 1) is { } w)
-                    m.onTouchCell(w.X, w.Y, w.Y * DungeonMap.CHIPSIZE);
-                break;
-            case Mission.MIS_SELECT_SUMMON:
-                m.pressMenuButton(MAINMENU.MENU_SUMMON);
-                break;
-            case Mission.MIS_SUMMON_SLIME:
-            case Mission.MIS_SUMMON_SLIME2:
-                Place(false, Unit.UNIT_GREENSLIME);
-                break;
-            case Mission.MIS_SELECT_TRAP:
-                m.pressMenuButton(MAINMENU.MENU_TRAP);
-                break;
-            case Mission.MIS_SET_SPIKE:
-                Place(true, Unit.TRAP_SPIKE);
-                break;
-            case Mission.MIS_MOVE_GRIMBO:
-                MoveLord();
-                break;
-            case Mission.MIS_SELECT_OPEN:
-            case Mission.MIS_SELECT_OPEN2:
-            {
-                // Looking at the gate: the player backs out to finish the story first.
-                var r = m.pressMenuButton(MAINMENU.MENU_OPEN);
-                if (r.Event == CommandEvent.GateWindow) m.confirmGate(false);
-                else if (r.Outcome == CommandOutcome.Confirm) m.acceptConfirm(r.Kind);
-                break;
-            }
-            case Mission.MIS_SUMMON_ZOMBIE:
-                Place(false, Unit.UNIT_ZOMBIE);
-                break;
-            case Mission.MIS_SELECT_INFO:
-            case Mission.MIS_SELECT_INFO_2:
-            case Mission.MIS_SELECT_INFO_3:
-                m.OpenStageInfo();
-                m.CloseStageInfo();
-                break;
-            case Mission.MIS_SELECT_TREASURE:
-                m.pressMenuButton(MAINMENU.MENU_TREASURE);
-                break;
-            case Mission.MIS_GACHA_1:
-                m.GachaMenuOpen();
-                if (m.GachaMenuChoose(1))
-                    for (int i = 0; i < m.DrawResults.Count; i++) m.DrawOpenBox(i);
-                m.DrawBack();
-                m.GachaMenuBack();
-                break;
-            case Mission.MIS_SUMMON_PUMPKIN:
-                Place(false, Unit.UNIT_PUMPKIN);
-                break;
-            case Mission.MIS_SELECT_LAMIA:
-                if (Dun.PlayerUnits.FirstOrDefault(u => u.getUnitType() == Unit.MONSTER && u.getUnitID() == Unit.UNIT_LAMIA && !u.getIsDummy()) is { } lamia)
-                {
-                    m.onTouchUnit(lamia);
-                    m.onTouchUnit(lamia);
-                }
-                break;
-        }
-    }
 
     /// <summary>Brings back every fallen unit the purse allows, through the unit card's revive button.</summary>
     void ReviveFallen()
@@ -483,113 +452,6 @@ public sealed class StagePlayer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Spends what the builder left in the purse: the dearest affordable kind on the free cells nearest
-    /// the lord, as long as the capacity and the purse allow. Returns the units placed.
-    /// </summary>
-    int Reinforce(bool isTrap)
-    {
-        var m = mMain;
-        var d = Dun;
-        var lord = d.getGrimbo();
-        if (lord == null || !m.pressMenuButton(isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON).IsDone) return 0;
-        var cells = new List<(int X, int Y)>();
-        for (int y = 1; y < DungeonMap.DUNGEON_HEIGHT - 1; y++)
-            for (int x = 1; x < DungeonMap.DUNGEON_WIDTH - 1; x++)
-                if (d.Map.isWalkable(x, y, false)) cells.Add((x, y));
-        cells.Sort((a, b) => (Math.Abs(a.X - lord.getHomeX()) + Math.Abs(a.Y - lord.getHomeY()))
-            .CompareTo(Math.Abs(b.X - lord.getHomeX()) + Math.Abs(b.Y - lord.getHomeY())));
-        int placed = 0, next = 0;
-        while (next < cells.Count && d.IsAbleToSummon())
-        {
-            int slot = -1, cost = -1;
-            int slots = isTrap ? d.NumOfTrapSlot : d.NumOfUnitSlot;
-            for (int s = 0; s < slots; s++)
-            {
-                var u = isTrap ? d.getTrapSlot(s) : d.getUnitSlot(s);
-                if (u == null || !m.isPossibleToPaySummonCost(u) || u.getCost() <= cost) continue;
-                slot = s;
-                cost = u.getCost();
-            }
-            if (slot < 0 || !m.chooseSlot(isTrap, slot).IsDone) break;
-            bool done = false;
-            while (next < cells.Count && !done)
-            {
-                var (x, y) = cells[next++];
-                if (d.isSettable(x, y)) done = m.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event == CommandEvent.Placed;
-            }
-            if (!done) break;
-            placed++;
-        }
-        m.setMenu(MAINMENU.MENU_NONE, 0);
-        return placed;
-    }
-
-    void Place(bool isTrap, int id)
-    {
-        var m = mMain;
-        var d = Dun;
-        // A full dungeon: the cheapest unit of the other kinds makes room, through the unit card's remove button.
-        if (!d.IsAbleToSummon()
-            && d.PlayerUnits.Where(u => !u.getIsDummy() && !u.IsTemp && u.getUnitID() != id && !(u.getUnitType() == Unit.MONSTER && u.getUnitID() == Unit.UNIT_GRIMBO))
-                .OrderBy(u => u.getCost()).FirstOrDefault() is { } spare)
-        {
-            m.setMenu(MAINMENU.MENU_NONE, 0);
-            if (m.onTouchUnit(spare).IsDone && m.requestRemove() is { Outcome: CommandOutcome.Confirm } r) m.acceptConfirm(r.Kind);
-            m.setMenu(MAINMENU.MENU_NONE, 0);
-        }
-        m.pressMenuButton(isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON);
-        int slots = isTrap ? d.NumOfTrapSlot : d.NumOfUnitSlot;
-        for (int s = 0; s < slots; s++)
-        {
-            var u = isTrap ? d.getTrapSlot(s) : d.getUnitSlot(s);
-            if (u == null || u.getUnitID() != id) continue;
-            var chosen = m.chooseSlot(isTrap, s);
-            if (!chosen.IsDone)
-            {
-                DebugLogger.SetDebugMessage("play: cannot choose " + u.getName() + ": " + chosen.Message, DebugLogger.MSG_INFO);
-                return;
-            }
-            if (FindCell(d.isSettable) is { } c) m.onTouchCell(c.X, c.Y, c.Y * DungeonMap.CHIPSIZE);
-            return;
-        }
-        DebugLogger.SetDebugMessage("play: no slot holds kind " + id, DebugLogger.MSG_INFO);
-    }
-
-    void MoveLord()
-    {
-        var m = mMain;
-        var lord = Dun.getGrimbo();
-        if (lord == null || !m.onHoldUnit(lord).IsDone) return;
-        int hx = lord.getHomeX(), hy = lord.getHomeY();
-        foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(1, 0), (-1, 0), (0, 1), (0, -1)])
-        {
-            if (!Dun.isSettable(lord, hx + dx, hy + dy)) continue;
-            if (m.onTouchCell(hx + dx, hy + dy, (hy + dy) * DungeonMap.CHIPSIZE).IsDone) return;
-        }
-        m.onHoldRelease();
-    }
-
-    int OpenNeighbours(int x, int y)
-    {
-        var map = Dun.Map;
-        int n = 0;
-        if (map.isWalkable(x + 1, y, false)) n++;
-        if (map.isWalkable(x - 1, y, false)) n++;
-        if (map.isWalkable(x, y + 1, false)) n++;
-        if (map.isWalkable(x, y - 1, false)) n++;
-        return n;
-    }
-
-    /// <summary>The first cell, row by row, that passes <paramref name="ok"/>.</summary>
-    static (int X, int Y)? FindCell(Func<int, int, bool> ok)
-    {
-        for (int y = 1; y < DungeonMap.DUNGEON_HEIGHT - 1; y++)
-            for (int x = 1; x < DungeonMap.DUNGEON_WIDTH - 1; x++)
-                if (ok(x, y)) return (x, y);
-        return null;
-    }
-
     bool OpenGate()
     {
         for (int i = 0; i < 3; i++)
@@ -602,7 +464,7 @@ public sealed class StagePlayer : IDisposable
                 return true;
             }
             if (r.Outcome == CommandOutcome.Confirm) mMain.acceptConfirm(r.Kind);
-            if (r.Kind == GrimboMain.CONFIRM_MISSIONS) DoMissions();
+            if (r.Kind == GrimboMain.CONFIRM_MISSIONS) DoMissions(new SimBot(mMain, Stage, TapEvents));
         }
         return false;
     }
@@ -631,6 +493,7 @@ public sealed class StagePlayer : IDisposable
     public void Dispose()
     {
         mDriver.Shutdown();
+        DebugLogger.setDebugMode(false);
         UserData.Register(null);
     }
 }

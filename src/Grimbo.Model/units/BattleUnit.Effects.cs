@@ -182,6 +182,12 @@ public partial class BattleUnit
         return false;
     }
 
+    /// <summary>
+    /// Stopped for good (a rolling stone that has rolled): it can neither act nor be hit again, so nobody
+    /// seeks it out. Chasing or exploring toward it, a hero would stand beside it until its morale ran out.
+    /// </summary>
+    public bool IsSpent => mState == STATE_STOP;
+
     static bool IsCreatureTrap(int id) => id is TRAP_MIMIC or TRAP_GARGOYLE or TRAP_SPIDER or TRAP_DRAGON;
 
     /// <summary>A creature trap that has shown itself can be attacked.</summary>

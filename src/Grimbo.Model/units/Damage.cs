@@ -261,14 +261,19 @@ public readonly struct Damage
         IReadOnlyList<BattleUnit> side = playerUnits ? eng.getDungeon().PlayerUnits : eng.Heroes;
         int reach = DungeonMap.CHIPSIZE * unit.getAtkRange();
         var data = eng.Data;
-        int heal = (int)((long)unit.getAtk(eng) * SkillParams.Power(data, skill) / 100);
         for (int i = 0; i < side.Count; i++)
         {
             var u = side[i];
             if (!u.getIsAlive()) continue;
             if (GameMath.Dist(unit.getPosX(), unit.getPosY(), u.getPosX(), u.getPosY()) >= reach) continue;
-            if (skill == Skill.SK_BLESSING) u.setEffect(BattleUnit.EFFECT_MORALUP, SkillParams.Time(data, Skill.SK_BLESSING));
-            else skill_damaged(eng.getDungeon().Map, u, -heal, ICombatView.NUM_DAMAGE_HEAL, 0, eng);
+            if (skill == Skill.SK_BLESSING)
+            {
+                u.setEffect(BattleUnit.EFFECT_MORALUP, SkillParams.Time(data, Skill.SK_BLESSING));
+                continue;
+            }
+            // Read for each unit: healing the caster first can lower an attack that grows with its wounds.
+            int heal = (int)((long)unit.getAtk(eng) * SkillParams.Power(data, skill) / 100);
+            skill_damaged(eng.getDungeon().Map, u, -heal, ICombatView.NUM_DAMAGE_HEAL, 0, eng);
         }
     }
 }

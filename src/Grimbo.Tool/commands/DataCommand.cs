@@ -115,23 +115,7 @@ public sealed class DataCommand : ICommand
         public void Write(int msgType, string text) => w.WriteLine(text.Split('\n')[0]);
     }
 
-    static Dictionary<string, string> Options(string[] args, out List<string> positional)
-    {
-        var opts = new Dictionary<string, string>(StringComparer.Ordinal);
-        positional = [];
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (!args[i].StartsWith("--", StringComparison.Ordinal))
-            {
-                positional.Add(args[i]);
-                continue;
-            }
-            var key = args[i][2..];
-            if (i + 1 >= args.Length) throw new UsageException($"--{key} needs a value");
-            if (!opts.TryAdd(key, args[++i])) throw new UsageException($"--{key} given twice");
-        }
-        return opts;
-    }
+    static Dictionary<string, string> Options(string[] args, out List<string> positional) => ToolArgs.Options(args, out positional);
 
     static string Need(Dictionary<string, string> opts, string key) =>
         opts.TryGetValue(key, out var v) ? v : throw new UsageException($"missing --{key}");

@@ -14,7 +14,7 @@ public sealed class PlayCommand : ICommand
 
     public string Usage =>
         "usage: grimbo-tool play --stage TYPE:INDEX [--seed S] [--strategy bot|none] [--retries N]\n" +
-        "                        [--career] [--log] [--content DIR | --data DIR]\n\n" +
+        "                        [--career] [--debug] [--log] [--content DIR | --data DIR]\n\n" +
         "Starts a new game at the stage (type 0 story, 1 extra, 2 developer; index from 0) and plays every\n" +
         "wave as a patient player: reads the whole story, does each mission through the player's commands,\n" +
         "builds with the strategy, fights, watches every reward being paid, gives the love of the ranking,\n" +
@@ -24,6 +24,7 @@ public sealed class PlayCommand : ICommand
         "  --strategy none   builds only what the story asks for\n" +
         "  --career          reach a story stage as a player would: play every story stage before it first\n" +
         "                    (a new game starting at a later stage has none of the building commands)\n" +
+        "  --debug           the developer's quick start (everything unlocked, rich) instead of a new game\n" +
         "  --log             also write the game's debug log to standard error\n" +
         "  --content DIR     compile the master data and scripts from this content folder (default: content/\n" +
         "                    found above the working folder or the tool)\n" +
@@ -36,7 +37,7 @@ public sealed class PlayCommand : ICommand
         ulong seed = 1;
         int retries = 2;
         string strategy = "bot";
-        bool log = false, career = false;
+        bool log = false, career = false, debug = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -52,6 +53,7 @@ public sealed class PlayCommand : ICommand
                     break;
                 case "--log": log = true; break;
                 case "--career": career = true; break;
+                case "--debug": debug = true; break;
                 case "--content": content = Value(); break;
                 case "--data": dataDir = Value(); break;
                 default: throw new UsageException($"unknown argument '{a}'");
@@ -64,16 +66,16 @@ public sealed class PlayCommand : ICommand
         if (type > GameData.STAGE_TYPE_DEBUG) throw new UsageException("stage type is 0 (story), 1 (extra) or 2 (developer)");
         if (content != null && dataDir != null) throw new UsageException("give --content or --data, not both");
 
-        var source = LoadSource(content, dataDir, stderr);
+        var source = ToolContent.LoadSource(content, dataDir, "play", stderr);
         if (source == null) return 1;
         var data = GameData.Load(source);
 
         if (log) DebugLogger.SetSink(new ErrorSink(stderr));
         using var player = new StagePlayer(data, source, new PlayOptions
         {
-            StageType = type, StageIndex = index, Seed = seed, Strategy = strategy, MaxRetries = retries, Career = career,
+            StageType = type, StageIndex = index, Seed = seed, Strategy = strategy, MaxRetries = retries, Career = career, Debug = debug,
         });
-        stdout.WriteLine($"play stage {type}:{index}  seed {seed}  strategy {strategy}");
+        stdout.WriteLine($"play stage {type}:{index}  seed {seed}  strategy {strategy}{(debug ? "  debug" : "")}");
         string? error = player.Play(w => stdout.WriteLine(Line(w)), career ? (t, i) => stdout.WriteLine($"stage {t}:{i}") : null);
         if (error != null)
         {
@@ -120,44 +122,4 @@ public sealed class PlayCommand : ICommand
     static ulong Number(string option, string s) =>
         ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v)
             ? v : throw new UsageException($"{option} needs a whole number, not '{s}'");
-
-    /// <summary>The data files, compiled from a content folder or read from a compiled one; null after a message.</summary>
-    static IResourceSource? LoadSource(string? content, string? dataDir, TextWriter stderr)
-    {
-        if (dataDir != null)
-        {
-            if (!Directory.Exists(Path.Combine(dataDir, "Data")))
-            {
-                stderr.WriteLine("file not found :" + Path.Combine(dataDir, "Data"));
-                return null;
-            }
-            return new FolderResourceSource(dataDir);
-        }
-        content ??= FindContent();
-        if (content == null || !Directory.Exists(content))
-        {
-            stderr.WriteLine("play: no content folder found; give --content DIR or --data DIR");
-            return null;
-        }
-        var compiler = ContentCompiler.FromDirectory(content);
-        if (compiler.Diag.HasErrors)
-        {
-            stderr.WriteLine(compiler.Diag.ToString());
-            return null;
-        }
-        var src = new MemoryResourceSource();
-        foreach (var (name, bytes) in compiler.Output()) src.Add("Data/" + name, bytes);
-        return src;
-    }
-
-    static string? FindContent()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var c = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(c, "monster.txt"))) return c;
-            }
-        return null;
-    }
 }

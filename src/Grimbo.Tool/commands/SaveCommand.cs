@@ -166,7 +166,7 @@ public sealed class SaveCommand : ICommand
         }
         else
         {
-            string? content = opts.TryGetValue("content", out var c) ? c : FindContent();
+            string? content = opts.TryGetValue("content", out var c) ? c : ToolContent.FindContent();
             if (content == null || !Directory.Exists(content))
             {
                 stderr.WriteLine("grimbo-tool save: no content folder found; give --data DIR or --content DIR");
@@ -192,17 +192,6 @@ public sealed class SaveCommand : ICommand
         {
             DebugLogger.SetSink(previous);
         }
-    }
-
-    /// <summary>The content/ folder of the repository around the working directory.</summary>
-    static string? FindContent()
-    {
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
-        {
-            string c = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "Grimbo.slnx"))) return c;
-        }
-        return null;
     }
 
     static string SummaryOf(UserData u, int fileVersion, HeldDungeonHost host, MissionSaveDataPack missions, GameData data)

@@ -144,44 +144,6 @@ public sealed class SimCommand : ICommand
     }
 
     /// <summary>The master data compiled from a content folder, or read from compiled files; null after a message.</summary>
-    static GameData? LoadData(string? content, string? dataDir, TextWriter stderr)
-    {
-        if (dataDir != null)
-        {
-            if (!Directory.Exists(Path.Combine(dataDir, "Data")))
-            {
-                stderr.WriteLine("file not found :" + Path.Combine(dataDir, "Data"));
-                return null;
-            }
-            return GameData.Load(new FolderResourceSource(dataDir));
-        }
-        content ??= FindContent();
-        if (content == null || !Directory.Exists(content))
-        {
-            stderr.WriteLine("sim: no content folder found; give --content DIR or --data DIR");
-            return null;
-        }
-        var compiler = ContentCompiler.FromDirectory(content);
-        if (compiler.Diag.HasErrors)
-        {
-            stderr.WriteLine(compiler.Diag.ToString());
-            return null;
-        }
-        var src = new MemoryResourceSource();
-        foreach (var (name, bytes) in compiler.Output()) src.Add("Data/" + name, bytes);
-        return GameData.Load(src);
-    }
-
-    static string? FindContent()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var c = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(c, "monster.txt"))) return c;
-            }
-        }
-        return null;
-    }
+    static GameData? LoadData(string? content, string? dataDir, TextWriter stderr) =>
+        ToolContent.LoadSource(content, dataDir, "sim", stderr) is { } src ? GameData.Load(src) : null;
 }

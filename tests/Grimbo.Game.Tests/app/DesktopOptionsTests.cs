@@ -29,10 +29,24 @@ public class DesktopOptionsTests
     [InlineData("--screenshot out.bmp", "option '--screenshot' needs a path ending in .png, not 'out.bmp'")]
     [InlineData("--window 100x100", "option '--window' needs a size like 800x1000 (at least 144x244), not '100x100'")]
     [InlineData("--verbose=yes", "option '--verbose' takes no value")]
+    [InlineData("--watch 3:0", "option '--watch' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '3:0'")]
+    [InlineData("--watch 0:0 --speed 3", "option '--speed' is 1 or 2, not '3'")]
+    [InlineData("--wave 2", "options '--wave' and '--stats' go with '--watch'")]
     public void A_wrong_command_line_is_refused_with_one_line_that_says_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<OptionException>(() => DesktopOptions.Parse(args.Split(' ')));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void The_battle_viewer_takes_a_stage_a_wave_a_speed_and_the_stats_switch()
+    {
+        var o = DesktopOptions.Parse(["--watch", "1:0", "--wave=5", "--speed", "2", "--stats"]);
+        Assert.Equal((1, 0), o.Watch);
+        Assert.Equal(5, o.Wave);
+        Assert.Equal(2, o.Speed);
+        Assert.True(o.Stats);
+        Assert.Equal(1, DesktopOptions.Parse(["--watch", "0:0"]).Speed);
     }
 
     [Fact]

@@ -45,9 +45,12 @@ public static class DesktopProgram
         if (Path.GetFileName(fileName) != "xvfb-run") return RunOnce(fileName, args, timeout);
         lock (XvfbLock)
         {
-            var list = args.ToList();
+            var given = args.ToList();
             for (int attempt = 1; ; attempt++)
             {
+                // "-a" searches upwards from a server number; starting each try at a random one keeps test
+                // runs of other processes on the same machine (other checkouts, CI) off each other's displays.
+                var list = given.Contains("-a") ? ["-n", Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), .. given] : given;
                 var r = RunOnce(fileName, list, timeout);
                 if (attempt >= 3 || r.ExitCode == 0 || !r.StdErr.Contains("Xvfb failed to start")) return r;
                 Thread.Sleep(500 * attempt);

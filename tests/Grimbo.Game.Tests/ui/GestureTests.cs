@@ -97,6 +97,30 @@ public class GestureTests
     }
 
     [Fact]
+    public void A_press_on_a_black_bar_released_over_the_last_tapped_button_is_no_tap()
+    {
+        var fx = new UiFixture();
+        var mouse = new Grimbo.Engine.Input.HostPointer();
+        fx.Input.Pointer = mouse;
+        var btn = fx.Button(100, 100, 50, 30, null);
+        void Frame(float x, bool inView, bool down, bool pressed, bool released)
+        {
+            mouse.Feed(new Grimbo.Engine.Host.MouseState(new(x, 110), inView, down, pressed, released, 0f));
+            fx.Frame();
+        }
+        Frame(110, true, true, true, false);
+        Frame(110, true, false, false, true);
+        Assert.Same(btn.Object, fx.Input.GetTouchedObj());
+        Frame(110, true, false, false, false);
+
+        Frame(-20, false, true, true, false);   // pressed outside the view: ignored
+        Frame(110, true, true, false, false);
+        Frame(110, true, false, false, true);   // released over the button tapped before
+        Assert.Null(fx.Input.GetTouchedObj());
+        Assert.Equal(TOUCH_WAIT, fx.Input.GetTouchState());
+    }
+
+    [Fact]
     public void The_wheel_drags_as_a_scroll_and_never_taps()
     {
         var fx = new UiFixture();

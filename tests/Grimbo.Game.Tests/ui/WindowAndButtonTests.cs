@@ -135,6 +135,59 @@ public class WindowAndButtonTests
     }
 
     [Fact]
+    public void A_window_with_a_touch_area_swallows_taps_without_reacting_to_them()
+    {
+        var fx = new UiFixture();
+        var sound = fx.World.CreateObject("snd").AddComponent<SoundManagerBehaviour>();
+        var recv = new Receiver();
+        var behind = fx.Button(100, 100, 50, 30, recv, z: -5f);
+        var o = UiContext.Instantiate("GUI/WndGroupBase")!;
+        o.AddComponent<BoxTouchArea>().Size = new Vector2(600, 600);
+        var w = o.GetComponent<WndGroupBaseBehaviour>()!;
+        w.SetUpWndGroup(WNDGRP_YN_POPUP, new Vector3(0, 0, -10), GROUP_EFFECT.NONE, GROUP_EFFECT.NONE);
+        fx.Frame();
+        Tap(fx, 110, 110);
+        Assert.Same(o, fx.Input.GetTouchedObj());
+        Assert.Equal(Vector2.One, o.LocalScale); // no press feedback
+        fx.Frames(6);
+        Assert.Empty(((Grimbo.Engine.Audio.SilentAudioDevice)sound.Device).OneShots);
+        Assert.Empty(recv.Got);
+        _ = behind;
+    }
+
+    [Fact]
+    public void A_template_sprite_joined_to_an_opening_window_fades_in_to_its_own_colour()
+    {
+        var fx = new UiFixture();
+        var w = OpenWindow(fx, 0, GROUP_EFFECT.FADE, GROUP_EFFECT.FADE);
+        var o = fx.World.CreateObject("Badge", w.Object);
+        o.AddComponent(new SpriteRenderer { Color = new ColorF(1f, 0.5f, 0.25f, 0.8f) });
+        var badge = o.AddComponent<OneSpriteBehaviour>();
+        badge.SetUp(w); // the screen joins it before its first frame
+        Assert.Equal(0f, badge.Render!.Color.a);
+        fx.Steps(7);
+        Assert.Equal(0.4f, badge.Render.Color.a, 3);
+        fx.Steps(8);
+        Assert.Equal(STATE_WAIT, w.State);
+        Assert.Equal(new ColorF(1f, 0.5f, 0.25f, 0.8f), badge.Render.Color);
+    }
+
+    [Fact]
+    public void A_debug_only_template_object_leaves_a_release_build_with_its_subtree()
+    {
+        var fx = new UiFixture();
+        Assert.True(Grimbo.Model.Debug.DebugLogger.IS_RELEASE_MODE);
+        var before = fx.World.CreateObject("DebugMapA");
+        var childA = fx.World.CreateObject("Cell", before);
+        before.AddComponent(new OneSpriteBehaviour { IsDebugObj = true });
+        var after = fx.World.CreateObject("DebugMapB");
+        var childB = fx.World.CreateObject("Cell", after);
+        after.AddComponent<OneSpriteBehaviour>().IsDebugObj = true;
+        Assert.True(before.IsDestroyed && childA.IsDestroyed);
+        Assert.True(after.IsDestroyed && childB.IsDestroyed);
+    }
+
+    [Fact]
     public void Closing_by_tag_reaches_every_window_with_it()
     {
         var fx = new UiFixture();

@@ -143,3 +143,31 @@ public class BattleViewerTests
         }
     }
 }
+
+public class SpeechBubbleTests
+{
+    [Fact]
+    public void A_bubble_waits_its_delay_pops_up_stays_ninety_steps_in_all_and_fades()
+    {
+        var f = new UiFixture();
+        WorldTemplates.RegisterAll(UiContext.Templates);
+        var unit = f.World.CreateObject("unit");
+        var b = SpeechPopUpBehaviour.createSpeechPopUp("魔王め、覚悟しろ！", 0, unit, 15)!;
+        Assert.Equal("魔王め、覚悟しろ！", b.Text);
+        // Centred above the unit: half the text's width (plus the margin) to the left.
+        Assert.Equal(-(SpeechPopUpBehaviour.TextWidth(b.Text) + 10f) / 2f, b.Home.X);
+        f.Steps(15);
+        Assert.Equal(WndGroupBaseBehaviour.STATE_START, b.State);
+        Assert.Equal(0f, b.Backdrop!.Color.a);
+        f.Steps(14);
+        Assert.Equal(WndGroupBaseBehaviour.STATE_WAIT, b.State);
+        f.Steps(1);
+        Assert.Equal(0.5f, b.Backdrop.Color.a, 3);
+        f.Steps(59);
+        Assert.Equal(WndGroupBaseBehaviour.STATE_WAIT, b.State);
+        f.Steps(1);
+        Assert.Equal(WndGroupBaseBehaviour.STATE_END, b.State);
+        f.Steps(15);
+        Assert.True(b.Object.IsDestroyed);
+    }
+}

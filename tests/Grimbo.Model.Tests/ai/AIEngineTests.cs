@@ -167,6 +167,27 @@ public class AIEngineTests
             ai.OldState == AIEngine.STATE_MON_MOVE_HOME && ai.State == AIEngine.STATE_MON_STAND_WAIT;
     }
 
+    // A rolled stone stays where it stopped, in sight but out of reach for ever: heroes pass it by.
+    [Fact]
+    public void A_rolled_stone_no_longer_draws_heroes()
+    {
+        var w = RoomWorld(d => d.Set(Unit.TRAP, Unit.TRAP_ROLLINGSTONE,
+            new Kind { Movable = false, Targetable = false, AtkType = Unit.ATKTYPE_ROLLING, Range = 6, Sight = 6 }));
+        var stone = w.Place(Unit.TRAP, Unit.TRAP_ROLLINGSTONE, 8, 6);
+        w.HeroAt(STILL, 8, 9);
+        Run(w, stone, 40, () => stone.IsSpent);
+        Assert.True(stone.IsSpent);
+        Assert.Contains(w.Attacks, a => a.Unit == stone && a.Dir == BattleUnit.DIR_DOWN);
+
+        var stage = (IAIMapStage)w;
+        Assert.False(stage.isSightPlayerAt(8, 6));
+        var h = w.HeroAt(HERO, 5, 6);
+        var ai = AIWorld.AI(h);
+        var states = Run(w, h, 120);
+        Assert.DoesNotContain(AIEngine.STATE_ENCOUNT, states);
+        Assert.NotSame(stone, ai.TargetUnit);
+    }
+
     [Fact]
     public void A_trap_only_detects_and_never_moves()
     {

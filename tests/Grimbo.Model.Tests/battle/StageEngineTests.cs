@@ -46,6 +46,13 @@ public class StageEngineTests
         w.Dungeon.getGrimbo()!.kill();
         w.Steps(1);
         Assert.Equal(BATTLE_GAMEOVER_WAIT, w.Eng.getBattleState());
+        // The step the lord fell in already counts for the defeat pause, and no end event comes.
+        Assert.Equal(1, w.Eng.StateCounter);
+        w.Steps(58);
+        Assert.Equal(BATTLE_GAMEOVER_WAIT, w.Eng.getBattleState());
+        w.Steps(1);
+        Assert.Equal(BATTLE_GAMEOVER, w.Eng.getBattleState());
+        Assert.DoesNotContain(w.Host.Triggers, t => t.Trigger == TRIGGER_STAGE_CLEAR);
     }
 
     // The pauses count fixed steps, whatever the speed; at speed 0 neither the world nor the state moves.

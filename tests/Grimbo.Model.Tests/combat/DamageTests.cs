@@ -205,4 +205,25 @@ public class DamageTests
         _ = new Damage(1f, lich, stage.Hero(0, 6, 5), Skill.SK_ATTACK, stage);
         Assert.Equal(1, stage.Shakes);
     }
+    // The caster is healed in list order like everybody else; an attack that grows with its wounds shrinks
+    // once its own share is in, and the friends after it get the smaller heal.
+    [Fact]
+    public void AnAreaHealReadsTheCastersAttackAfresh()
+    {
+        var world = new WorldData().Skill(Skill.SK_HONEY, power: 50)
+            .Set(Unit.MONSTER, 1, new Kind { Atk = 100, Hp = 1000, Range = 2, Skills = [(Skill.SK_BERSERK, 0)] });
+        var stage = new CombatStage(world);
+        var caster = stage.Place(Unit.MONSTER, 1, 5, 5);
+        var friend = stage.Place(Unit.MONSTER, 1, 6, 5);
+        caster.mDamage = 800;
+        friend.mDamage = 800;
+        int before = caster.getAtk(stage);
+
+        Damage.skill_AreaEffect(Skill.SK_HONEY, caster, stage, true);
+
+        Assert.Equal(800 - before / 2, caster.mDamage);
+        int after = caster.getAtk(stage);
+        Assert.NotEqual(before, after);
+        Assert.Equal(800 - after / 2, friend.mDamage);
+    }
 }

@@ -40,7 +40,7 @@ public class CommandTests
         Assert.Equal(AIMap.NOT_REACHED, sight.getMap(13, 41));
 
         m.pressMenuButton(MENU_DIG);
-        Assert.Equal((MENU_NONE, 0), Menu(m));
+        Assert.Equal((MENU_NONE, -1), Menu(m));
         Assert.NotEqual(AIMap.NOT_REACHED, sight.getMap(13, 41));
     }
 
@@ -310,7 +310,7 @@ public class CommandTests
         Assert.True(hero.mDamage > 0);
         // The armed power's button disarms it.
         m.pressPowerButton(GrimboPower.POWER_THUNDER);
-        Assert.Equal((MENU_NONE, 0), Menu(m));
+        Assert.Equal((MENU_NONE, -1), Menu(m));
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Grimbo.Model.Core;
+using Grimbo.Model.Data;
 using Grimbo.Model.Dungeon;
 
 namespace Grimbo.Model.Tests.Dungeon;
@@ -14,23 +15,23 @@ public static class MapFixture
 {
     static int Code(char c) => c switch
     {
-        '#' => DungeonMap.MAPDATA_W,
-        '.' => DungeonMap.MAPDATA_R,
-        'X' => DungeonMap.MAPDATA_X,
-        'o' => DungeonMap.MAPDATA_H,
-        'A' => DungeonMap.MAPDATA_GA,
-        'B' => DungeonMap.MAPDATA_GA2,
-        'C' => DungeonMap.MAPDATA_GA3,
-        's' => DungeonMap.MAPDATA_S1,
-        'm' => DungeonMap.MAPDATA_S2,
-        'l' => DungeonMap.MAPDATA_S3,
-        'g' => DungeonMap.MAPDATA_G1,
-        'G' => DungeonMap.MAPDATA_G3,
-        'T' => DungeonMap.MAPDATA_T,
-        'K' => DungeonMap.MAPDATA_M,
-        'N' => DungeonMap.MAPDATA_N,
-        'n' => DungeonMap.MAPDATA_NC,
-        'e' => DungeonMap.MAPDATA_E,
+        '#' => StageMapData.MAPDATA_W,
+        '.' => StageMapData.MAPDATA_R,
+        'X' => StageMapData.MAPDATA_X,
+        'o' => StageMapData.MAPDATA_H,
+        'A' => StageMapData.MAPDATA_GA,
+        'B' => StageMapData.MAPDATA_GA2,
+        'C' => StageMapData.MAPDATA_GA3,
+        's' => StageMapData.MAPDATA_S1,
+        'm' => StageMapData.MAPDATA_S2,
+        'l' => StageMapData.MAPDATA_S3,
+        'g' => StageMapData.MAPDATA_G1,
+        'G' => StageMapData.MAPDATA_G3,
+        'T' => StageMapData.MAPDATA_T,
+        'K' => StageMapData.MAPDATA_M,
+        'N' => StageMapData.MAPDATA_N,
+        'n' => StageMapData.MAPDATA_NC,
+        'e' => StageMapData.MAPDATA_E,
         _ => throw new ArgumentException("no map code for '" + c + "'"),
     };
 

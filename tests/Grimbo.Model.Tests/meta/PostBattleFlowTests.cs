@@ -11,7 +11,7 @@ namespace Grimbo.Model.Tests.Meta;
 public class PostBattleFlowTests
 {
     static StagePlayer NewPlayer(ulong seed = 1) =>
-        new(ShippedFiles.Data, new MemoryResourceSource(ShippedFiles.Files), new PlayOptions { Seed = seed });
+        new(ShippedFiles.Data, new MemoryResourceSource(ShippedFiles.Files), new PlayOptions { Seed = seed, MaxRetries = 10 });
 
     /// <summary>The first wave's battle, ended at once as won (or lost), up to its result window.</summary>
     static StagePlayer AtResult(bool won)
@@ -136,6 +136,70 @@ public class PostBattleFlowTests
         Assert.True(m.DrawFinish());
         Assert.Equal(PostBattleFlow.None, m.Flow);
         Assert.Equal(GrimboMain.SCENE_NEXTSTAGE, m.NextScene);
+    }
+
+    [Fact]
+    public void The_love_ranking_after_the_last_wave_gives_the_first_three_ranks_once()
+    {
+        using var p = NewPlayer();
+        Assert.Null(p.Boot());
+        p.Progress.NextWave();
+        p.Progress.NextWave();
+        foreach (int sys in (int[])[2, 3, 4, 5]) p.Progress.UnlockSys(sys);
+        Assert.Null(p.PrepareBattle());
+        p.Stage.debug_StageClear();
+        Assert.True(p.WaitFor(() => p.Main.Flow == PostBattleFlow.Result));
+        var m = p.Main;
+        m.ResultSkip();
+        Assert.True(m.ResultClose());
+        Assert.Equal(PostBattleFlow.Love, m.Flow);
+        Assert.True(m.LoveRanking.Count >= 3);
+        Assert.Equal(3, m.LoveRanks);
+
+        var stage = ShippedFiles.Data.getWaveData(0, 0)!;
+        int[] expect = [stage.Love1st, stage.Love2nd, stage.Love3rd];
+        for (int r = 1; r <= 3; r++)
+        {
+            var u = m.LoveRanking[r - 1];
+            int before = u.getUnitType() == Unit.TRAP ? p.Progress.GetTrapLove(u.getUnitID()) : p.Progress.GetUnitLove(u.getUnitID());
+            Assert.Equal(expect[r - 1], m.LoveAward(r));
+            int after = u.getUnitType() == Unit.TRAP ? p.Progress.GetTrapLove(u.getUnitID()) : p.Progress.GetUnitLove(u.getUnitID());
+            Assert.Equal(Math.Min(100, before + expect[r - 1]), after);
+            Assert.Equal(0, m.LoveAward(r));
+        }
+        // The rest of the ranking gets nothing.
+        Assert.Equal(0, m.LoveAward(4));
+
+        // The last wave unlocks the evil eye: its draw comes before the offer.
+        Assert.True(m.LoveNext());
+        Assert.Equal((PostBattleFlow.Draw, SYSMENU.SYSMENU_GACHA_UNLOCK), (m.Flow, m.CurrentSysMenu));
+        Assert.Equal(Unit.UNIT_EVILEYES, Assert.Single(m.DrawResults).ID);
+    }
+
+    [Fact]
+    public void The_treasure_menu_offers_only_the_draws_the_player_can_pay_for()
+    {
+        using var p = NewPlayer();
+        Assert.Null(p.Boot());
+        Assert.True(p.WaitFor(() => p.Main.getGameMode() == GrimboMain.MODE_CREATION && p.Main.SceneState == GrimboMain.STATE_MAIN));
+        p.TapEvents();
+        var m = p.Main;
+        m.GachaMenuOpen();
+        Assert.Equal(50, p.Progress.Gems);
+        Assert.True(m.GachaMenuCanChoose(1));
+        Assert.False(m.GachaMenuCanChoose(10) || m.GachaMenuChoose(10));
+        Assert.True(m.GachaMenuChoose(1));
+        Assert.Equal((PostBattleFlow.Draw, 0), (m.Flow, p.Progress.Gems));
+        // Back only once every box is open; a paid draw has no next button.
+        Assert.False(m.DrawBack() || m.DrawFinish());
+        m.DrawOpenBox(0);
+        m.DrawOpenBox(0);
+        Assert.Equal(SYSMENU.SYSMENU_GACHA_RESULT, m.CurrentSysMenu);
+        Assert.True(m.DrawBack());
+        Assert.False(m.GachaMenuCanChoose(1) || m.GachaMenuChoose(1));
+        m.GachaMenuBack();
+        Assert.Equal((PostBattleFlow.None, MAINMENU.MENU_NONE, 1), (m.Flow, m.MenuType, m.Speed));
+        Assert.Contains(Unit.UNIT_PUMPKIN, p.Progress.UnlockUnits);
     }
 
     [Fact]
