@@ -93,7 +93,12 @@ public sealed class EventMessageWindow
             Close();
             return false;
         }
-        e.CheckEventTrigger(EventScript.SCP_NEXT);
+        // Engines that already waited for a tap before this one: when the tap ends the shown event
+        // (a tutorial called from the story), the same tap moves the story on, so its old page is
+        // not shown twice. A tutorial the tap has just called is not among them.
+        var waiting = sOrder.Select(mEngines).Where(x => x != e && x is { IsWaitingTap: true }).ToList();
+        if (!e.CheckEventTrigger(EventScript.SCP_NEXT) && waiting.FirstOrDefault(x => x!.IsWaitingTap) is { } next)
+            next.CheckEventTrigger(EventScript.SCP_NEXT);
         if (FirstActive() == null) Close();
         return true;
     }
@@ -105,13 +110,17 @@ public sealed class EventMessageWindow
         return null;
     }
 
-    /// <summary>The skip button: the owner's event and every other running one are skipped, then the window closes.</summary>
+    /// <summary>
+    /// The skip button: the shown event (a called tutorial before the story that called it, so the
+    /// story's save at its end holds what the tutorial gave) and every other running one are skipped,
+    /// then the window closes.
+    /// </summary>
     public void Skip()
     {
         int calls = 0;
-        if (Owner is { IsActive: true })
+        if (Shown is { } shown)
         {
-            Owner.SkipOneEvent();
+            shown.SkipOneEvent();
             calls++;
         }
         for (var e = FirstActive(); e != null && calls < MAX_SKIPS; e = FirstActive())
