@@ -54,6 +54,9 @@ public sealed class EventMessageWindow
         return null;
     }
 
+    /// <summary>The shown event has hidden the window (its buttons with it).</summary>
+    public bool IsHidden => Shown is { Visible: false };
+
     /// <summary>An engine needs the window; an open window keeps its owner.</summary>
     public void Open(EventScriptEngine engine)
     {
@@ -85,6 +88,8 @@ public sealed class EventMessageWindow
     /// </summary>
     public bool Ok()
     {
+        // A window the script has hidden has no buttons to press.
+        if (IsHidden) return false;
         // Only an engine that waits for the tap takes it: a tutorial that the tapped line has just
         // called keeps its first page for the next tap.
         var e = Shown is { IsWaitingTap: true } shown ? shown : FirstWaitingTap();
@@ -117,6 +122,7 @@ public sealed class EventMessageWindow
     /// </summary>
     public void Skip()
     {
+        if (IsHidden) return;
         int calls = 0;
         if (Shown is { } shown)
         {

@@ -252,6 +252,31 @@ public class EventScriptEngineTests
     }
 
     [Fact]
+    public void A_hidden_window_takes_no_tap_and_no_skip()
+    {
+        var rig = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 TEXT 一
+            NEXT 0 VISIBLE FALSE
+            WAIT 5 VISIBLE TRUE
+            AUTO 0 TEXT 二
+            NEXT 0 NONE 0
+            """);
+        var e = rig.Stage!;
+        e.CheckEventTrigger(SCP_START_CREATION);
+        rig.Window.Ok();
+        Assert.True(!e.Visible && e.IsWaitingSteps);
+        Assert.False(rig.Window.Ok());
+        rig.Window.Skip();
+        Assert.True(rig.Window.IsOpen && e.IsActive);
+        rig.Step(5);
+        Assert.True(e.Visible && e.IsWaitingTap);
+        Assert.Equal("二", e.EventText);
+        rig.Window.Skip();
+        Assert.False(e.IsActive || rig.Window.IsOpen);
+    }
+
+    [Fact]
     public void Unit_and_trap_tutorials_run_once_unless_a_script_calls_them_inside_its_window()
     {
         var rig = WithScript("""
