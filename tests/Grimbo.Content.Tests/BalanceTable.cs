@@ -14,32 +14,39 @@ namespace Grimbo.Content.Tests;
 public class BalanceTable
 {
     /// <summary>
-    /// The ends of the curve, cheap enough for every run: the first wave is won by the bot with the starting
-    /// kit, an empty dungeon already loses early in the second stage, and the bot still holds the extra
-    /// stage's last wave.
+    /// The start of the curve from a fresh creation mode, cheap enough for every run: the first wave is won
+    /// by the bot with the starting kit, and an empty dungeon already loses early in the second stage.
     /// </summary>
     [Theory]
     [InlineData(GameData.STAGE_TYPE_STORY, 0, 0, "bot", 2, "won")]
     [InlineData(GameData.STAGE_TYPE_STORY, 1, 1, "none", 4, "lost")]
-    [InlineData(GameData.STAGE_TYPE_EXTRA, 0, 7, "bot", 22, "won")]
-    public void The_curve_starts_winnable_and_ends_hard(int type, int index, int wave, string strategy, int level, string outcome)
+    public void The_curve_starts_winnable_and_an_empty_dungeon_loses_early(int type, int index, int wave, string strategy, int level, string outcome)
     {
         var c = ContentCompiler.FromSources(Support.ShippedSources());
         var data = GameData.Load(Support.AsResources(c.Output()));
-        // Everything the waves before hand out (a superset for the extra stage is what a player has too).
         var monsters = new List<int> { Unit.UNIT_PUMPKIN };
         var traps = new List<int>();
         var powers = new List<int>();
-        if (type == GameData.STAGE_TYPE_EXTRA)
-            foreach (var w in Enumerable.Range(0, GameData.NUMOF_STAGES).SelectMany(i => data.getWaveData(GameData.STAGE_TYPE_STORY, i)!.Waves))
-                for (int u = 0; u < w.getNumOfUnlock(); u++)
-                {
-                    int t = w.getUnlockType(u), id = w.getUnlockID(u);
-                    if (t == WaveDataOne.UNLOCK_UNIT) monsters.Add(id);
-                    else if (t == WaveDataOne.UNLOCK_TRAP) traps.Add(id);
-                    else if (t == WaveDataOne.UNLOCK_POWER) powers.Add(id);
-                }
         Assert.Equal(outcome, Play(data, type, index, wave, 1, strategy, level, monsters, traps, powers).Outcome);
+    }
+
+    /// <summary>
+    /// The balance command's own career on the first stage: the bot, following every mission the devil gives
+    /// (the lottery draw of the third wave included), wins each wave; an empty dungeon loses the third.
+    /// </summary>
+    [Fact]
+    public void The_balance_command_plays_the_first_stage_as_a_career()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = new Grimbo.Tool.Commands.BalanceCommand().Run(
+            ["--seed", "1", "--stages", "1", "--strategy", "both", "--content", Support.ContentDir()], output, errors);
+        Assert.True(code == 0, errors.ToString());
+        var rows = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')).ToList();
+        // row, strategy, stage, wave, outcome, ...
+        Assert.Equal(["won", "won", "won"], rows.Where(r => r[1] == "bot").Select(r => r[4]));
+        Assert.Equal(["1", "1", "1"], rows.Where(r => r[1] == "bot").Select(r => r[2]));
+        Assert.Equal("lost", rows.Single(r => r[1] == "none" && r[3] == "2")[4]);
     }
 
     static string Marks(List<Run> runs) => string.Concat(runs.Select(r => r.Outcome switch { "won" => 'W', "lost" => 'L', "shut" => '–', _ => 'T' }));

@@ -17,8 +17,8 @@ public sealed class BalanceCommand : ICommand
     public string Summary => "play the story and the extra stage over several seeds and print one row per wave";
 
     public string Usage =>
-        "usage: grimbo-tool balance [--seeds N] [--strategy bot|none|both] [--jobs J] [--markdown FILE]\n" +
-        "                           [--content DIR | --data DIR]\n\n" +
+        "usage: grimbo-tool balance [--seeds N] [--strategy bot|none|both] [--stages K] [--jobs J]\n" +
+        "                           [--markdown FILE] [--content DIR | --data DIR]\n\n" +
         "Starts a new game and plays every wave of every story stage and of the extra stage in order, for\n" +
         "seeds 1 to N (default 5), as the play command's patient player with the bot: the story read, the\n" +
         "missions done, every reward watched, the draws taken, so each wave is played with the unlocks,\n" +
@@ -29,6 +29,7 @@ public sealed class BalanceCommand : ICommand
         "  --strategy none   each wave played by an empty dungeon with the player's kit at that wave (the\n" +
         "                    bot's career carries the kit; only what the story asks for is built)\n" +
         "  --strategy both   both tables\n" +
+        "  --stages K        only the first K stages of the career (the extra stage is the eleventh)\n" +
         "  --jobs J          seeds played at once, each in its own process (default: the seeds, at most 8)\n" +
         "  --markdown FILE   also write the table(s) as Markdown to FILE (for example docs/balance.md)\n" +
         "  --content DIR     compile the master data and scripts from this content folder\n" +
@@ -56,7 +57,7 @@ public sealed class BalanceCommand : ICommand
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         string? content = null, dataDir = null, markdown = null;
-        int seeds = 5, jobs = 0;
+        int seeds = 5, jobs = 0, stages = GameData.NUMOF_STAGES + GameData.NUMOF_EXTRA_STAGES;
         ulong? oneSeed = null;
         string strategy = "bot";
         for (int i = 0; i < args.Length; i++)
@@ -66,6 +67,7 @@ public sealed class BalanceCommand : ICommand
             switch (a)
             {
                 case "--seeds": seeds = (int)Math.Clamp(Number(a, Value()), 1, 100); break;
+                case "--stages": stages = (int)Math.Clamp(Number(a, Value()), 1, GameData.NUMOF_STAGES + GameData.NUMOF_EXTRA_STAGES); break;
                 case "--jobs": jobs = (int)Math.Clamp(Number(a, Value()), 1, 64); break;
                 // One seed in this process, rows in the machine form: what the parallel run starts.
                 case "--seed": oneSeed = Number(a, Value()); break;
@@ -87,7 +89,7 @@ public sealed class BalanceCommand : ICommand
             var source = ToolContent.LoadSource(content, dataDir, "balance", stderr);
             if (source == null) return 1;
             var data = GameData.Load(source);
-            string? error = PlaySeed(data, source, s, withNone, r => stdout.WriteLine(r.Line()));
+            string? error = PlaySeed(data, source, s, stages, withNone, r => stdout.WriteLine(r.Line()));
             if (error != null)
             {
                 stderr.WriteLine("balance: seed " + s + ": " + error);
@@ -104,7 +106,11 @@ public sealed class BalanceCommand : ICommand
         if (dataDir != null) forwarded.AddRange(["--data", Path.GetFullPath(dataDir)]);
         Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
-            var seedArgs = new List<string> { "balance", "--seed", (i + 1).ToString(CultureInfo.InvariantCulture), "--strategy", strategy };
+            var seedArgs = new List<string>
+            {
+                "balance", "--seed", (i + 1).ToString(CultureInfo.InvariantCulture), "--strategy", strategy,
+                "--stages", stages.ToString(CultureInfo.InvariantCulture),
+            };
             seedArgs.AddRange(forwarded);
             (rows[i], failures[i]) = RunChild(seedArgs);
         });
@@ -119,7 +125,7 @@ public sealed class BalanceCommand : ICommand
         {
             var md = new StringBuilder();
             md.AppendLine("# Balance table").AppendLine();
-            md.AppendLine(CultureInfo.InvariantCulture, $"Written by `dotnet run --project src/Grimbo.Tool -- balance --seeds {seeds} --strategy {strategy} --markdown {markdown}`.");
+            md.AppendLine(CultureInfo.InvariantCulture, $"Written by `dotnet run --project src/Grimbo.Tool -- {string.Join(' ', args)}`.");
             md.AppendLine("A new game plays every wave of the ten story stages and then of the extra stage in order, as the `play`");
             md.AppendLine("command's patient player with the bot: the story read, every mission done, every reward and draw taken,");
             md.AppendLine("so each wave is played with the unlocks, levels and love earned by then. A lost battle is retried twice.");
@@ -136,15 +142,19 @@ public sealed class BalanceCommand : ICommand
     }
 
     /// <summary>Plays one seed's career with the bot; with <paramref name="withNone"/> each wave again with an empty dungeon.</summary>
-    static string? PlaySeed(GameData data, Model.Data.IResourceSource source, ulong seed, bool withNone, Action<Row> emit)
+    static string? PlaySeed(GameData data, Model.Data.IResourceSource source, ulong seed, int stages, bool withNone, Action<Row> emit)
     {
+        // The career's order: the story, then the extra stages.
+        var order = Enumerable.Range(0, GameData.NUMOF_STAGES).Select(i => (Type: GameData.STAGE_TYPE_STORY, Index: i))
+            .Concat(Enumerable.Range(0, GameData.NUMOF_EXTRA_STAGES).Select(i => (Type: GameData.STAGE_TYPE_EXTRA, Index: i)))
+            .Take(stages).ToList();
         var kits = new List<(int Type, int Index, int Wave, Kit Kit)>();
         Kit? kit = null;
         int type = 0, index = 0;
         string? error;
         using (var player = new StagePlayer(data, source, new PlayOptions
                {
-                   StageType = GameData.STAGE_TYPE_EXTRA, StageIndex = GameData.NUMOF_EXTRA_STAGES - 1, Career = true, Seed = seed, Strategy = "bot",
+                   StageType = order[^1].Type, StageIndex = order[^1].Index, Career = true, Seed = seed, Strategy = "bot",
                    Setup = p => kit = Kit.Of(p),
                }))
         {
@@ -159,8 +169,6 @@ public sealed class BalanceCommand : ICommand
         if (error != null) return error;
         if (!withNone) return null;
         // The empty dungeon meets every wave, the ones the bot never reached with the kit it last had.
-        var order = Enumerable.Range(0, GameData.NUMOF_STAGES).Select(i => (GameData.STAGE_TYPE_STORY, i))
-            .Concat(Enumerable.Range(0, GameData.NUMOF_EXTRA_STAGES).Select(i => (GameData.STAGE_TYPE_EXTRA, i)));
         var last = kits.Count > 0 ? kits[0].Kit : null;
         foreach (var (t, i) in order)
             for (int w = 0; w < data.getWaveData(t, i)!.getNumOfWaveData(); w++)
@@ -258,6 +266,16 @@ public sealed class BalanceCommand : ICommand
             var played = got.OfType<Row>().ToList();
             int won = played.Count(r => r.Outcome == "won");
             sb.AppendLine(string.Create(c, $"| {stage} | {wave + 1} | {marks} | {won}/{perSeed.Count} | {played.Average(r => r.Steps):0} | {played.Average(r => r.LordHp):0} | {played.Average(r => r.Lost):0.0} | {played.Average(r => r.Souls):0} | {played.Average(r => r.Coins):0} |"));
+        }
+        sb.AppendLine();
+        // The margin by stage: how much a stage costs the defender, wave for wave.
+        sb.AppendLine("| stage | waves won | units lost a wave | lowest lord HP % | steps a wave |");
+        sb.AppendLine("|---|---:|---:|---:|---:|");
+        foreach (var stage in keys.Select(k => k.Stage).Distinct())
+        {
+            var played = perSeed.SelectMany(r => r).Where(r => r.Stage == stage).ToList();
+            int waves = keys.Count(k => k.Stage == stage);
+            sb.AppendLine(string.Create(c, $"| {stage} | {played.Count(r => r.Outcome == "won")}/{waves * perSeed.Count} | {played.Average(r => r.Lost):0.0} | {played.Min(r => r.LordHp):0} | {played.Average(r => r.Steps):0} |"));
         }
         sb.AppendLine();
     }
