@@ -26,8 +26,9 @@ public sealed class EventMessageWindow
 
     /// <summary>
     /// The engine whose state the window shows and whose event takes the next tap: a tutorial called
-    /// from inside another event first (it lies on top), then the window's own engine, then the
-    /// first running one.
+    /// from inside another event first (it lies on top), then the window's own engine while it waits
+    /// for a tap, then any other event waiting for one (a tutorial that began while the story was
+    /// counting steps), then the window's own engine, then the first running one.
     /// </summary>
     public EventScriptEngine? Shown
     {
@@ -35,7 +36,8 @@ public sealed class EventMessageWindow
         {
             foreach (var t in sOrder)
                 if (mEngines(t) is { IsActive: true, IsInterrupt: true } e) return e;
-            return Owner is { IsActive: true } ? Owner : FirstActive();
+            if (Owner is { IsActive: true, IsWaitingTap: true }) return Owner;
+            return FirstWaitingTap() ?? (Owner is { IsActive: true } ? Owner : FirstActive());
         }
     }
 
