@@ -21,32 +21,6 @@ public class HeaviestWaveBench
     static readonly Lazy<GameData> sData = new(Compile);
     BattleSimulator? mSim;
 
-    /// <summary>(type, index, wave) of the heaviest wave.</summary>
-    public static (int Type, int Index, int Wave) Heaviest(GameData data)
-    {
-        var best = (0, 0, 0);
-        long bestScore = -1;
-        for (int type = 0; type <= GameData.STAGE_TYPE_DEBUG; type++)
-        {
-            for (int i = 0; i < data.getNumOfWaveData(type); i++)
-            {
-                var stage = data.getWaveData(type, i);
-                if (stage == null) continue;
-                for (int w = 0; w < stage.getNumOfWaveData(); w++)
-                {
-                    var wave = stage.getWaveData(w)!;
-                    long levels = 0;
-                    for (int h = 0; h < wave.getNumOfHeros(); h++) levels += wave.getHeroLevel(h);
-                    long score = wave.getNumOfHeros() * 100000L + levels;
-                    if (score <= bestScore) continue;
-                    bestScore = score;
-                    best = (type, i, w);
-                }
-            }
-        }
-        return best;
-    }
-
     static GameData Compile()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
@@ -62,7 +36,7 @@ public class HeaviestWaveBench
     [GlobalSetup]
     public void Describe()
     {
-        var (type, index, wave) = Heaviest(sData.Value);
+        var (type, index, wave) = BattleSimulator.HeaviestWave(sData.Value);
         Console.WriteLine($"// heaviest wave: stage {type}:{index} wave {wave}");
     }
 
@@ -70,7 +44,7 @@ public class HeaviestWaveBench
     public void Setup()
     {
         var data = sData.Value;
-        var (type, index, wave) = Heaviest(data);
+        var (type, index, wave) = BattleSimulator.HeaviestWave(data);
         mSim = new BattleSimulator(data, new SimOptions
         {
             StageType = type, StageIndex = index, Wave = wave, Seed = 1, Speed = 2, Strategy = "bot", Debug = true,

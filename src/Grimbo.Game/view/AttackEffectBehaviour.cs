@@ -45,6 +45,8 @@ public sealed class AttackBehaviour : GameBaseBehaviour, IAtkRecv
 
     void SetUp(Attack atk, int delay, WorldView? world)
     {
+        // The model recycles a spent attack only once this view has let go of it.
+        atk.Hold();
         mAtk = atk;
         mAttacker = atk.Attacker;
         mSkill = atk.mSkill;
@@ -119,7 +121,7 @@ public sealed class AttackBehaviour : GameBaseBehaviour, IAtkRecv
         {
             atk.updateTargetPos();
             atk.mRecv = null;
-            mAtk = null;
+            LetGo();
             mAttacker = null;
             sFree.Push(this);
             return;
@@ -128,6 +130,14 @@ public sealed class AttackBehaviour : GameBaseBehaviour, IAtkRecv
         if (a == null || a.getAtkType() != Unit.ATKTYPE_LINE_POINT || (atk.Lifespan & 3) != 3) return;
         if (a.getUnitType() == Unit.MONSTER && a.getUnitID() == 8) Effect(AttackEffectBehaviour.ATK_EF_DEATHKNIGHT, null, 0);
         else if (a.getUnitType() == Unit.HERO && a.getUnitID() == 11) Effect(AttackEffectBehaviour.ATK_EF_YUSIA, null, 0);
+    }
+
+    protected override void OnDestroy() => LetGo();
+
+    void LetGo()
+    {
+        mAtk?.Release();
+        mAtk = null;
     }
 }
 
@@ -172,6 +182,7 @@ public sealed class AttackEffectBehaviour : AnimationController
     BattleUnit? mTarget;
     int mDrawDelay;
     Attack? mAtk;
+    Attack? mHeld;
     float mDx, mDy;
     int mID;
     bool mIsDrawFront;
@@ -286,7 +297,7 @@ public sealed class AttackEffectBehaviour : AnimationController
                 e.mWorld = world;
                 e.mAttacker = attacker;
                 e.mTarget = trg;
-                e.mAtk = atk;
+                e.HoldAttack(atk);
                 e.mStartAnim = StartAnimOf(id, attacker.getDir());
                 e.Object.SetActive(true);
                 e.SetUpEffect(in_delay);
@@ -312,7 +323,7 @@ public sealed class AttackEffectBehaviour : AnimationController
         b.mWorld = world;
         b.mAttacker = attacker;
         b.mTarget = trg;
-        b.mAtk = atk;
+        b.HoldAttack(atk);
         b.mStartAnim = StartAnimOf(id, attacker?.getDir() ?? BattleUnit.DIR_DOWN);
         b.SetUpAnimContloller(anim, b.mStartAnim, false, false, false);
         b.SetUpEffect(in_delay);
@@ -345,11 +356,30 @@ public sealed class AttackEffectBehaviour : AnimationController
         Object.LocalPosition = new Vector3(-9999f, -9999f, 0f);
     }
 
+    // The effect reads its attack while it plays, also after the attack is over: the model must not
+    // recycle it meanwhile.
+    void HoldAttack(Attack atk)
+    {
+        atk.Hold();
+        mHeld?.Release();
+        mHeld = atk;
+        mAtk = atk;
+    }
+
+    void LetGoOfAttack()
+    {
+        mHeld?.Release();
+        mHeld = null;
+    }
+
+    protected override void OnDestroy() => LetGoOfAttack();
+
     void Finish()
     {
         Visible = false;
         mIsActive = false;
         mActiveCounter--;
+        LetGoOfAttack();
         // A finished effect leaves the update and draw lists until it is reused.
         Object.SetActive(false);
     }
@@ -359,6 +389,7 @@ public sealed class AttackEffectBehaviour : AnimationController
         mIsActive = false;
         mKilled = true;
         mActiveCounter--;
+        LetGoOfAttack();
         kill(Object);
     }
 

@@ -171,12 +171,11 @@ public sealed class BattleSimulator : IDisposable
         return window.Ok();
     }
 
-    EventScriptEngine? WaitingForTap()
-    {
-        foreach (var e in (IEventScriptEngine?[])[mMain.Tutorial, mMain.UnitTutorial, mMain.TrapTutorial, mMain.EventEngine])
-            if (e is EventScriptEngine { IsWaitingTap: true } s) return s;
-        return null;
-    }
+    // Looked at every step of a battle, so without making a list of the scripts.
+    EventScriptEngine? WaitingForTap() =>
+        Waiting(mMain.Tutorial) ?? Waiting(mMain.UnitTutorial) ?? Waiting(mMain.TrapTutorial) ?? Waiting(mMain.EventEngine);
+
+    static EventScriptEngine? Waiting(IEventScriptEngine? e) => e is EventScriptEngine { IsWaitingTap: true } s ? s : null;
 
     bool AnyEventRunning() =>
         mMain.EventEngine?.IsActive == true || mMain.Tutorial?.IsActive == true
@@ -196,6 +195,35 @@ public sealed class BattleSimulator : IDisposable
     public void Run()
     {
         while (!IsBattleOver && BattleSteps < mOptions.MaxSteps) Step();
+    }
+
+    /// <summary>
+    /// (type, index, wave) of the heaviest wave of <paramref name="data"/>: the most heroes, then the highest
+    /// sum of their levels; the first of equals. The performance figures are measured on it.
+    /// </summary>
+    public static (int Type, int Index, int Wave) HeaviestWave(GameData data)
+    {
+        var best = (0, 0, 0);
+        long bestScore = -1;
+        for (int type = 0; type <= GameData.STAGE_TYPE_DEBUG; type++)
+        {
+            for (int i = 0; i < data.getNumOfWaveData(type); i++)
+            {
+                var stage = data.getWaveData(type, i);
+                if (stage == null) continue;
+                for (int w = 0; w < stage.getNumOfWaveData(); w++)
+                {
+                    var wave = stage.getWaveData(w)!;
+                    long levels = 0;
+                    for (int h = 0; h < wave.getNumOfHeros(); h++) levels += wave.getHeroLevel(h);
+                    long score = wave.getNumOfHeros() * 100000L + levels;
+                    if (score <= bestScore) continue;
+                    bestScore = score;
+                    best = (type, i, w);
+                }
+            }
+        }
+        return best;
     }
 
     public SimResult Result()

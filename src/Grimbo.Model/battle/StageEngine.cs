@@ -67,6 +67,9 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
     DungeonState mDungeon;
     /// <summary>Kept across scenes, so that a battle does not grow it again.</summary>
     readonly List<Attack> mAttackList = new(64);
+    // Attacks in flight at once: a dozen in the heaviest fights of the shipped waves.
+    const int ATTACK_RESERVE = 32;
+    readonly AttackPool mAttackPool = new(ATTACK_RESERVE);
     List<BattleUnit> mRankingList = [];
     List<int> mAchievementsList = [];
     readonly List<BattleUnit> mPowerTargets = [];
@@ -125,6 +128,11 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
 
     public void pushAttackList(Attack atk) => mAttackList.Add(atk);
 
+    /// <summary>Attacks are recycled: a spent one is launched again once the presentation has let go of it.</summary>
+    public Attack RentAttack() => mAttackPool.Rent();
+
+    public AttackPool AttackPool => mAttackPool;
+
     /// <summary>A small shake of the screen (a heavy blow).</summary>
     public void StartShake() => mHost.StartShake();
 
@@ -157,6 +165,7 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
         mEnemyMap.resetMap(null);
         NewPathMaps();
         mWaveEngine.clearWave();
+        foreach (var a in mAttackList) mAttackPool.Return(a);
         mAttackList.Clear();
         mRankingList = [];
         mAchievementsList = [];
@@ -254,7 +263,11 @@ public sealed partial class StageEngine : IStageEngine, IAIStage, ICombatStage
         {
             var a = mAttackList[i];
             if (a.IsAlive) a.doOneFrame(this);
-            else mAttackList.RemoveAt(i);
+            else
+            {
+                mAttackList.RemoveAt(i);
+                mAttackPool.Return(a);
+            }
         }
     }
 

@@ -99,7 +99,7 @@ public sealed class WaveEngine
             exp_rate, soul_rate, coin_rate, gate, love, plus);
         mEnemyUnits.Add(hero);
         eng.View.UnitAdded(hero, false);
-        DebugLogger.SetDebugMessage("CREATE HERO: " + hero.getName());
+        DebugLogger.SetDebugMessage($"CREATE HERO: {hero.getName()}");
         return hero;
     }
 

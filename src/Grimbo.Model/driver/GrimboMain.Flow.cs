@@ -151,8 +151,9 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
         var d = Dun;
         if (d == null) return 0;
         int n = 0;
-        foreach (var u in d.PlayerUnits)
-            if (u.getUnitType() == type && u.getUnitID() == id && !u.getIsDummy()) n++;
+        var units = d.PlayerUnits;
+        for (int i = 0; i < units.Count; i++)
+            if (units[i].getUnitType() == type && units[i].getUnitID() == id && !units[i].getIsDummy()) n++;
         return n;
     }
 

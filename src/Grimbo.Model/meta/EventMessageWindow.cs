@@ -54,6 +54,9 @@ public sealed class EventMessageWindow
         return null;
     }
 
+    /// <summary>The shown event has hidden the window (its buttons with it).</summary>
+    public bool IsHidden => Shown is { Visible: false };
+
     /// <summary>An engine needs the window; an open window keeps its owner.</summary>
     public void Open(EventScriptEngine engine)
     {
@@ -85,6 +88,8 @@ public sealed class EventMessageWindow
     /// </summary>
     public bool Ok()
     {
+        // A window the script has hidden has no buttons to press.
+        if (IsHidden) return false;
         // Only an engine that waits for the tap takes it: a tutorial that the tapped line has just
         // called keeps its first page for the next tap.
         var e = Shown is { IsWaitingTap: true } shown ? shown : FirstWaitingTap();
@@ -93,7 +98,12 @@ public sealed class EventMessageWindow
             Close();
             return false;
         }
-        e.CheckEventTrigger(EventScript.SCP_NEXT);
+        // Engines that already waited for a tap before this one: when the tap ends the shown event
+        // (a tutorial called from the story), the same tap moves the story on, so its old page is
+        // not shown twice. A tutorial the tap has just called is not among them.
+        var waiting = sOrder.Select(mEngines).Where(x => x != e && x is { IsWaitingTap: true }).ToList();
+        if (!e.CheckEventTrigger(EventScript.SCP_NEXT) && waiting.FirstOrDefault(x => x!.IsWaitingTap) is { } next)
+            next.CheckEventTrigger(EventScript.SCP_NEXT);
         if (FirstActive() == null) Close();
         return true;
     }
@@ -105,13 +115,18 @@ public sealed class EventMessageWindow
         return null;
     }
 
-    /// <summary>The skip button: the owner's event and every other running one are skipped, then the window closes.</summary>
+    /// <summary>
+    /// The skip button: the shown event (a called tutorial before the story that called it, so the
+    /// story's save at its end holds what the tutorial gave) and every other running one are skipped,
+    /// then the window closes.
+    /// </summary>
     public void Skip()
     {
+        if (IsHidden) return;
         int calls = 0;
-        if (Owner is { IsActive: true })
+        if (Shown is { } shown)
         {
-            Owner.SkipOneEvent();
+            shown.SkipOneEvent();
             calls++;
         }
         for (var e = FirstActive(); e != null && calls < MAX_SKIPS; e = FirstActive())

@@ -348,7 +348,7 @@ public sealed partial class UserData : SaveDataPack, Driver.IPlayerProgress, Dun
         if (exp < next) return false;
         AcquiresExp(type, id, -next);
         LevelUp(type, id);
-        DebugLogger.SetDebugMessage("level up : type " + type + " id " + id + " lv " + StoredLevel(type, id));
+        DebugLogger.SetDebugMessage($"level up : type {type} id {id} lv {StoredLevel(type, id)}");
         return true;
     }
 

@@ -19,8 +19,8 @@ public class Attack
 
     const int CHIP = DungeonMap.CHIPSIZE;
 
-    /// <summary>A target touched by the attack and the steps left before it is hit.</summary>
-    public sealed class DamageDelay
+    /// <summary>A target touched by the attack and the steps left before it is hit (a value kept in the damage list).</summary>
+    public struct DamageDelay
     {
         public int Delay;
         public readonly BattleUnit Target;
@@ -64,10 +64,21 @@ public class Attack
     /// <summary>1.0, or 0.5 for each of a double or quadruple attack.</summary>
     public float mDmgRate;
     public int Delay { get; set; }
-    public readonly List<DamageDelay> DmgList = [];
+    // Room for a crowd from the start: a recycled attack keeps what its list has grown to.
+    public readonly List<DamageDelay> DmgList = new(16);
     public IAtkRecv? mRecv;
+
     /// <summary>−1, or steps left before a beam that hit a wall stops.</summary>
     public int mDeadCounter;
+
+    // Recycling (see AttackPool): the pool that made the attack, the presentation's holds on it, and
+    // whether the stage is done with it.
+    internal AttackPool? mPool;
+    internal int mHolds;
+    internal bool mIsSpent;
+
+    /// <summary>A blank attack for a pool; <see cref="InitAttack"/> sets it up.</summary>
+    public Attack() { }
 
     /// <summary>An attack of a unit, aimed by its facing and its brain's target.</summary>
     public Attack(float rate, BattleUnit attacker, int delay, int skill, ICombatStage eng, IAtkRecv? recv = null)
@@ -192,8 +203,9 @@ public class Attack
     {
         IReadOnlyList<BattleUnit> opponents = attacker.getIsPlayerSide() ? eng.Heroes : eng.getDungeon().PlayerUnits;
         int reach = CHIP * attacker.getAtkRange() + 16;
-        foreach (var u in opponents)
+        for (int i = 0; i < opponents.Count; i++)
         {
+            var u = opponents[i];
             if (!u.getIsAlive() || !u.getIsTargetable()) continue;
             if (GameMath.Dist(attacker.getPosX(), attacker.getPosY(), u.getPosX(), u.getPosY()) >= reach) continue;
             DmgList.Add(new DamageDelay(DmgDelay + 2 * DmgList.Count, u));
@@ -321,7 +333,9 @@ public class Attack
         {
             var e = DmgList[i];
             if (!e.IsActive) continue;
-            if (e.doOneFrame()) continue;
+            bool waiting = e.doOneFrame();
+            DmgList[i] = e;
+            if (waiting) continue;
             if (e.Target.getIsAlive()) damaged(e.Target, eng);
         }
 
@@ -330,8 +344,8 @@ public class Attack
         if (!IsActive)
         {
             bool pending = false;
-            foreach (var e in DmgList)
-                if (e.IsActive) pending = true;
+            for (int i = 0; i < DmgList.Count; i++)
+                if (DmgList[i].IsActive) pending = true;
             IsAlive = pending;
             if (!pending) DmgList.Clear();
         }
@@ -469,8 +483,8 @@ public class Attack
     /// <summary>True when <paramref name="u"/> is not yet on the damage list (one attack hits a target once).</summary>
     public bool checkDmgListOverlapping(BattleUnit u)
     {
-        foreach (var e in DmgList)
-            if (e.Target == u) return false;
+        for (int i = 0; i < DmgList.Count; i++)
+            if (DmgList[i].Target == u) return false;
         return true;
     }
 
@@ -489,6 +503,22 @@ public class Attack
         if (t == null) return;
         mPosX = t.getPosX();
         mPosY = t.getPosY();
+    }
+
+    /// <summary>
+    /// The presentation reads the attack (an effect that plays on after it): until the matching
+    /// <see cref="Release"/> a spent attack is not recycled.
+    /// </summary>
+    public void Hold() => mHolds++;
+
+    internal void ClearAttacker() => Attacker = null;
+
+    /// <summary>Lets go of a <see cref="Hold"/>; the last one hands a spent attack back to its pool.</summary>
+    public void Release()
+    {
+        if (mHolds == 0) return;
+        mHolds--;
+        if (mHolds == 0 && mIsSpent) mPool?.Recycle(this);
     }
 
     public int getPosX() => (int)mPosX;

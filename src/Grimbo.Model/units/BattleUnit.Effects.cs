@@ -205,8 +205,8 @@ public partial class BattleUnit
         {
             int t = LearnedSkill(Skill.SK_BRAVE)?.getTime() ?? 0;
             IReadOnlyList<BattleUnit>? side = mIsPlayerSide ? (mDungeon ?? eng.getDungeon()).PlayerUnits : eng.Heroes;
-            foreach (var u in side)
-                if (u.getIsAlive()) u.setEffect(EFFECT_MORALUP, t);
+            for (int i = 0; i < side.Count; i++)
+                if (side[i].getIsAlive()) side[i].setEffect(EFFECT_MORALUP, t);
         }
     }
 

@@ -91,8 +91,10 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
     public int HomeGate;
     /// <summary>Absolute damage and healing dealt; ranks the units after a stage.</summary>
     public int Achievements;
-    public readonly List<int> mEffects = [];
-    public readonly List<int> mEffectCounter = [];
+    // Room for the effects a unit carries at once, so that a fight does not grow the lists.
+    public readonly List<int> mEffects = new(EFFECT_ROOM);
+    public readonly List<int> mEffectCounter = new(EFFECT_ROOM);
+    const int EFFECT_ROOM = 16;
     public float Moral;
     public bool IsReturn;
     public int Love;
@@ -606,8 +608,8 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
         if (isLearningSkill(Skill.SK_SOULBURST)) f += Math.Min(souls / 20000f, 0.5f);
         IReadOnlyList<BattleUnit>? side = mIsPlayerSide ? dun?.PlayerUnits : eng?.Heroes;
         if (side != null)
-            foreach (var u in side)
-                if (u.isLearningSkill(Skill.SK_AURA)) f += 0.1f;
+            for (int i = 0; i < side.Count; i++)
+                if (side[i].isLearningSkill(Skill.SK_AURA)) f += 0.1f;
         int b = IsZombied ? ZombieRecord?.getAtk(Level, 0, 0) ?? 0 : getBaseAtk();
         return (int)(f * b);
     }
@@ -744,10 +746,12 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
         }
 
         methodOnDamaged?.Invoke();
-        DebugLogger.SetDebugMessage((attacker != null ? attacker.getName() + " to " : "Power to ") + getName()
-            + " dmg:" + dmg + " hp:" + getHp() + "/" + max);
+        DebugLogger.SetDebugMessage($"{(attacker != null ? attacker.getName() : "Power")} to {getName()} dmg:{dmg} hp:{getHp()}/{max}");
         return dmg;
     }
+
+    // An array rather than a span literal: an unoptimised build makes an object for every span literal it reads.
+    static readonly int[] PayOutBonusSkills = [Skill.SK_HALOWEEN, Skill.SK_SOULTRAP];
 
     void PayOut(DungeonMap? map, BattleUnit? attacker)
     {
@@ -765,7 +769,7 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
         dun?.addSoul(soul);
         dun?.addCoins(coins);
         if (attacker == null) return;
-        foreach (int bonusSkill in (ReadOnlySpan<int>)[Skill.SK_HALOWEEN, Skill.SK_SOULTRAP])
+        foreach (int bonusSkill in PayOutBonusSkills)
         {
             if (!attacker.checkSkill(bonusSkill)) continue;
             int power = attacker.LearnedSkill(bonusSkill)?.getPower() ?? 0;
@@ -796,9 +800,20 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
     {
         if (IsNeutrality || mEng == null) return;
         if (!mEng.Progress.CheckLevelUp(this)) return;
-        mEng.Report.createBattleInfo("レベルが" + Level + "に上昇した！", 0, this, ReportSound.SE_LEVELUP);
+        mEng.Report.createBattleInfo(LevelUpText(Level), 0, this, ReportSound.SE_LEVELUP);
         mUnitEvent?.OnLevelUp();
     }
+
+    // The level-up lines up to a raised level cap, made once, so that a battle's level-ups allocate nothing.
+    static readonly string[] sLevelUpTexts;
+
+    // Explicit, so that the lines are made with the first unit rather than at the first level-up in a fight.
+    static BattleUnit() => sLevelUpTexts = [.. Enumerable.Range(0, 100).Select(MakeLevelUpText)];
+
+    static string MakeLevelUpText(int level) => "レベルが" + level + "に上昇した！";
+
+    static string LevelUpText(int level) =>
+        (uint)level < (uint)sLevelUpTexts.Length ? sLevelUpTexts[level] : MakeLevelUpText(level);
 
     // ---- speech --------------------------------------------------------------------------
 

@@ -61,6 +61,9 @@ public interface ICombatStage : IBattleStage
     /// <summary>Appends an attack; the stage steps it once per sub-step after the units while it is alive.</summary>
     void pushAttackList(Attack atk);
 
+    /// <summary>A blank attack to launch; a stage that recycles spent attacks hands back one of those.</summary>
+    Attack RentAttack() => new();
+
     /// <summary>A small screen shake (a heavy hitter's blow).</summary>
     void StartShake();
 

@@ -6,9 +6,10 @@ namespace Grimbo.Model.Units;
 
 /// <summary>
 /// One hit, computed and applied in the constructor: the damage formula with the element triangle, guards,
-/// criticals and the skills that trigger on a hit; or the simpler effect of a lord power.
+/// criticals and the skills that trigger on a hit; or the simpler effect of a lord power. A value without
+/// state, so the many hits of a battle allocate nothing.
 /// </summary>
-public sealed class Damage
+public readonly struct Damage
 {
     /// <summary>The hit of <paramref name="attacker"/> on <paramref name="defender"/>.</summary>
     /// <param name="rate">Damage multiplier of the attack (0.5 for each blow of a double or quadruple attack).</param>
@@ -168,6 +169,10 @@ public sealed class Damage
 
     static bool Rolls(GameData data, int code) => GameMath.Rand(100) <= SkillParams.Rate(data, code);
 
+    // Arrays rather than span literals: an unoptimised build makes an object for every span literal it reads.
+    static readonly int[] WeakeningSkills = [Skill.SK_WEAK, Skill.SK_TRICK, Skill.SK_ARMBREAK];
+    static readonly int[] FeedingSkills = [Skill.SK_PREDATOR, Skill.SK_RAPTOR, Skill.SK_MISTLETOE];
+
     // What a damaging blow carries, in this order.
     static void OnHit(BattleUnit attacker, BattleUnit defender, int skill, int r, bool physical, ICombatStage eng)
     {
@@ -197,7 +202,7 @@ public sealed class Damage
         if (attacker.checkSkill(Skill.SK_BLEEDING)) defender.setEffect(BattleUnit.EFFECT_BLEEDING, T(Skill.SK_BLEEDING));
         if (attacker.checkSkill(Skill.SK_HEALING)) skill_AreaEffect(Skill.SK_HEALING, attacker, eng, true);
         if (attacker.checkSkill(Skill.SK_ACID)) defender.setEffect(BattleUnit.EFFECT_DEFDOWN, T(Skill.SK_ACID));
-        foreach (int weaken in (ReadOnlySpan<int>)[Skill.SK_WEAK, Skill.SK_TRICK, Skill.SK_ARMBREAK])
+        foreach (int weaken in WeakeningSkills)
             if (attacker.checkSkill(weaken)) defender.setEffect(BattleUnit.EFFECT_ATKDOWN, T(weaken));
         if (attacker.checkSkill(Skill.SK_CUNNING)) defender.setEffect(BattleUnit.EFFECT_DEFDOWN, T(Skill.SK_CUNNING));
         if (attacker.checkSkill(Skill.SK_FEAR)) defender.setEffect(BattleUnit.EFFECT_MORALDOWN, T(Skill.SK_FEAR));
@@ -219,7 +224,7 @@ public sealed class Damage
             attacker.addAtkBuf(P(Skill.SK_SOULSTEAL) * 0.01f);
             skill_damaged(map, attacker, -(max * P(Skill.SK_SOULSTEAL) / 100), ICombatView.NUM_DAMAGE_HEAL, 0, eng);
         }
-        foreach (int feed in (ReadOnlySpan<int>)[Skill.SK_PREDATOR, Skill.SK_RAPTOR, Skill.SK_MISTLETOE])
+        foreach (int feed in FeedingSkills)
             if (attacker.checkSkill(feed)) skill_damaged(map, attacker, -(max * P(feed) / 100), ICombatView.NUM_DAMAGE_HEAL, 0, eng);
         if (attacker.checkSkill(Skill.SK_WARLIKE))
         {

@@ -57,6 +57,48 @@ public class DebugLoggerTests
         }
     }
 
+    // Interpolated lines are formatted into the ring and mix with plain and ready messages; the ring wraps
+    // over all three kinds, and the sink gets the same text.
+    [Fact]
+    public void InterpolatedMessagesReadAndReachTheSinkLikePlainOnes()
+    {
+        var sink = new CaptureSink();
+        DebugLogger.SetSink(sink);
+        try
+        {
+            DebugLogger.Init();
+            var ready = new DebugMsg("ready", DebugLogger.MSG_INFO);
+            DebugLogger.SetDebugMessage(ready);
+            string name = "スライム";
+            for (int i = 1; i <= 40; i++)
+            {
+                if (i % 3 == 0) DebugLogger.SetDebugMessage("plain " + i);
+                else DebugLogger.SetDebugMessage($"{name} to Power dmg:{-i} hp:{i * 1000L}/{i,3}");
+            }
+            DebugLogger.SetDebugMessage($"error!! {name} {new string('x', 600)}", DebugLogger.MSG_ERROR);
+
+            var texts = DebugLogger.Messages.Select(m => m.mMsg).ToList();
+            Assert.Equal(30, texts.Count);
+            Assert.Equal("plain 12", texts[0]);
+            Assert.Equal("スライム to Power dmg:-13 hp:13000/ 13", texts[1]);
+            Assert.Equal("plain 39", texts[^3]);
+            Assert.Equal("スライム to Power dmg:-40 hp:40000/ 40", texts[^2]);
+            Assert.Equal("error!! スライム " + new string('x', 600), texts[^1]);   // longer than a buffer
+            Assert.Equal(DebugLogger.MSG_ERROR, DebugLogger.Messages[^1].mMsgType);
+            Assert.Same(DebugLogger.Messages[5], DebugLogger.Messages[5]);
+            Assert.DoesNotContain(ready, DebugLogger.Messages);
+
+            Assert.Equal(41, sink.Lines.Count);
+            Assert.Equal("スライム to Power dmg:-1 hp:1000/  1", sink.Lines[0].text);
+            Assert.StartsWith("error!! スライム xxx", sink.Lines[^1].text);
+            Assert.Contains(nameof(InterpolatedMessagesReadAndReachTheSinkLikePlainOnes), sink.Lines[^1].text);
+        }
+        finally
+        {
+            DebugLogger.SetSink(null);
+        }
+    }
+
     [Fact]
     public void ABrokenSinkNeverFailsTheCaller()
     {

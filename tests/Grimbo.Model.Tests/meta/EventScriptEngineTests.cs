@@ -226,6 +226,57 @@ public class EventScriptEngineTests
     }
 
     [Fact]
+    public void Skip_during_a_called_tutorial_skips_the_tutorial_before_the_story()
+    {
+        var rig = new MetaRig(new Dictionary<string, string>
+        {
+            [TestFile] = """
+                START_CREATION 0 EVENT_ID 1
+                AUTO 0 TEXT 前
+                NEXT 0 CALL_TUT 1
+                NEXT 0 MISSION DIG
+                """,
+            ["Data/events_tutorial"] = """
+                TUTORIAL 1 EVENT_ID 1
+                AUTO 0 TEXT 説明
+                NEXT 0 MISSION SELECT_DIG
+                NEXT 0 NONE 0
+                """,
+        }).Load(TestFile);
+        rig.Stage!.CheckEventTrigger(SCP_START_CREATION);
+        rig.Window.Ok();
+        Assert.Equal(rig.Tutorial, rig.Window.Shown);
+        rig.Window.Skip();
+        Assert.False(rig.Stage.IsActive || rig.Tutorial!.IsActive || rig.Window.IsOpen);
+        Assert.Equal([Mission.MIS_SELECT_DIG, Mission.MIS_DIG], rig.Missions.CurrentMission.Select(m => m.ID));
+    }
+
+    [Fact]
+    public void A_hidden_window_takes_no_tap_and_no_skip()
+    {
+        var rig = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 TEXT 一
+            NEXT 0 VISIBLE FALSE
+            WAIT 5 VISIBLE TRUE
+            AUTO 0 TEXT 二
+            NEXT 0 NONE 0
+            """);
+        var e = rig.Stage!;
+        e.CheckEventTrigger(SCP_START_CREATION);
+        rig.Window.Ok();
+        Assert.True(!e.Visible && e.IsWaitingSteps);
+        Assert.False(rig.Window.Ok());
+        rig.Window.Skip();
+        Assert.True(rig.Window.IsOpen && e.IsActive);
+        rig.Step(5);
+        Assert.True(e.Visible && e.IsWaitingTap);
+        Assert.Equal("二", e.EventText);
+        rig.Window.Skip();
+        Assert.False(e.IsActive || rig.Window.IsOpen);
+    }
+
+    [Fact]
     public void Unit_and_trap_tutorials_run_once_unless_a_script_calls_them_inside_its_window()
     {
         var rig = WithScript("""
@@ -275,6 +326,37 @@ public class EventScriptEngineTests
             rig.TapThrough();
             Assert.False(rig.Tutorial.IsActive);
         }
+    }
+
+    [Fact]
+    public void The_tap_that_ends_a_called_tutorial_moves_the_story_on_and_a_fresh_tutorial_keeps_its_first_page()
+    {
+        var rig = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 TEXT 前
+            NEXT 0 CALL_TUT 2
+            NEXT 0 TEXT 後
+            NEXT 0 NONE 0
+            MENU 4 EVENT_ID 2
+            AUTO 0 TEXT 最後
+            NEXT 0 CALL_TUT 2
+            """);
+        var story = rig.Stage!;
+        story.CheckEventTrigger(SCP_START_CREATION);
+        rig.Window.Ok();
+        Assert.Equal(rig.Tutorial, rig.Window.Shown);
+        // Two tutorial pages, then the story's next page: the page before the call is not shown again.
+        var pages = rig.TapThrough();
+        Assert.Equal(3, pages.Count);
+        Assert.Equal("後", pages[2]);
+
+        // The story's last line calls the tutorial: its first page waits for a tap of its own.
+        rig.MenuType = 4;
+        story.CheckEventTrigger(SCP_MENU, 4);
+        rig.Window.Ok();
+        Assert.False(story.IsActive);
+        Assert.True(rig.Tutorial!.IsWaitingTap && rig.Window.IsOpen);
+        Assert.StartsWith("勇者は", rig.Tutorial.EventText);
     }
 
     [Fact]
