@@ -17,6 +17,7 @@ public static class CommandTable
         new ConfigCommand(),
         new SimCommand(),
         new PlayCommand(),
+        new BalanceCommand(),
     ];
 
     public static ICommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);

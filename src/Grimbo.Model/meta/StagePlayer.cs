@@ -21,8 +21,15 @@ public sealed record PlayOptions
     public long MaxBattleSteps { get; init; } = 30 * 60 * 30;
     /// <summary>Lost battles retried before the player gives up.</summary>
     public int MaxRetries { get; init; } = 2;
-    /// <summary>A story stage is reached as a player would: every story stage before it is played first.</summary>
+    /// <summary>
+    /// A stage is reached as a player would: every story stage before it is played first (before the extra
+    /// stage, the whole story).
+    /// </summary>
     public bool Career { get; init; }
+    /// <summary>Plays only this wave (from 0) of the stage, started as a new game of the stage at that wave; -1 plays them all.</summary>
+    public int Wave { get; init; } = -1;
+    /// <summary>Sets up the player's progress once the title is up, before the first stage starts (a player's kit carried in).</summary>
+    public Action<UserData>? Setup { get; init; }
     /// <summary>The developer's quick start (everything unlocked and rich) instead of a new game's progress.</summary>
     public bool Debug { get; init; }
 }
@@ -35,6 +42,8 @@ public sealed record WaveSummary(
 {
     /// <summary>What the builder did before the wave's battles: cells dug, monsters and traps placed.</summary>
     public (int Digs, int Monsters, int Traps) Built { get; init; }
+    /// <summary>The lord's HP at the end of the last battle, in % of his maximum (0 when he fell).</summary>
+    public double LordHp { get; init; }
 }
 
 /// <summary>
@@ -105,20 +114,30 @@ public sealed class StagePlayer : IDisposable
         var stages = new List<(int Type, int Index)>();
         if (mOptions.Career && mOptions.StageType == GameData.STAGE_TYPE_STORY)
             for (int i = 0; i <= mOptions.StageIndex; i++) stages.Add((GameData.STAGE_TYPE_STORY, i));
+        else if (mOptions.Career && mOptions.StageType == GameData.STAGE_TYPE_EXTRA)
+        {
+            for (int i = 0; i < GameData.NUMOF_STAGES; i++) stages.Add((GameData.STAGE_TYPE_STORY, i));
+            for (int i = 0; i <= mOptions.StageIndex; i++) stages.Add((GameData.STAGE_TYPE_EXTRA, i));
+        }
         else stages.Add((mOptions.StageType, mOptions.StageIndex));
         foreach (var (t, i) in stages)
             if (t < 0 || t > GameData.STAGE_TYPE_DEBUG || i < 0 || i >= data.getNumOfWaveData(t) || data.getWaveData(t, i) is not { Exists: true })
                 return $"no stage {t}:{i}";
+        int only = mOptions.Wave;
+        if (only >= 0 && (stages.Count != 1 || only >= data.getWaveData(mOptions.StageType, mOptions.StageIndex)!.getNumOfWaveData()))
+            return $"no wave {only} in stage {mOptions.StageType}:{mOptions.StageIndex}";
         if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_TITLE && mMain.SceneState == GrimboMain.STATE_MAIN)) return "the title never came up";
+        mOptions.Setup?.Invoke(Progress);
 
         foreach (var (type, index) in stages)
         {
             onStage?.Invoke(type, index);
             // The stage list's choice: a stage starts as a new game of that stage.
             Progress.StartStage(type, index);
+            for (int w = 0; w < only; w++) Progress.NextWave();
             mMain.nextScene(GrimboMain.SCENE_NEWGAME);
-            int waves = data.getWaveData(type, index)!.getNumOfWaveData();
-            for (int wave = 0; wave < waves; wave++)
+            int waves = only >= 0 ? only + 1 : data.getWaveData(type, index)!.getNumOfWaveData();
+            for (int wave = Math.Max(0, only); wave < waves; wave++)
             {
                 if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_CREATION && mMain.SceneState == GrimboMain.STATE_MAIN
                                    && mMain.Scene is GrimboMain.SCENE_NEWGAME or GrimboMain.SCENE_NEXTSTAGE or GrimboMain.SCENE_CREATION))
@@ -129,7 +148,7 @@ public sealed class StagePlayer : IDisposable
                 var summary = PlayWave(wave, out string? error);
                 if (error != null) return $"stage {type}:{index} " + error;
                 onWave(summary!);
-                if (summary!.Outcome != "won") return null;
+                if (summary!.Outcome != "won" || only >= 0) return null;
             }
             if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_STAGESELECT && mMain.SceneState == GrimboMain.STATE_MAIN))
                 return $"stage {type}:{index}: the stage list never came back";
@@ -205,14 +224,15 @@ public sealed class StagePlayer : IDisposable
 
         var d = Stage.getDungeon();
         int souls = d.Soul, coins = d.Coins;
+        double lordHp = d.getGrimbo() is { mIsAlive: true } lord ? 100.0 * Math.Max(0, lord.getHp()) / Math.Max(1, lord.getHpMax()) : 0;
         if (outcome == "timeout")
             return new WaveSummary(wave, outcome, tries, steps, defeated, left, lost, souls, coins, 0,
-                Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, [], [], mDoneThisWave.Count, mAssisted, "stop") { Built = mBuilt };
+                Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, [], [], mDoneThisWave.Count, mAssisted, "stop") { Built = mBuilt, LordHp = lordHp };
         int exp0 = Progress.GetUnitExp(Unit.UNIT_GRIMBO), lv0 = Progress.GetUnitLV(Unit.UNIT_GRIMBO);
         var (drawn, love, next) = Afterwards(retry: false);
         int paid = ExpPaid(exp0, lv0);
         return new WaveSummary(wave, outcome, tries, steps, defeated, left, lost, souls, coins, paid,
-            Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, drawn, love, mDoneThisWave.Count, mAssisted, next) { Built = mBuilt };
+            Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, drawn, love, mDoneThisWave.Count, mAssisted, next) { Built = mBuilt, LordHp = lordHp };
     }
 
     /// <summary>Lord experience gained since (exp0, lv0), counting what the level-ups spent.</summary>
