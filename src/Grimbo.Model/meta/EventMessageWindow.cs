@@ -103,7 +103,7 @@ public sealed class EventMessageWindow
         // Engines that already waited for a tap before this one: when the tap ends the shown event
         // (a tutorial called from the story), the same tap moves the story on, so its old page is
         // not shown twice. A tutorial the tap has just called is not among them.
-        var waiting = sOrder.Select(mEngines).Where(x => x != e && x is { IsWaitingTap: true }).ToList();
+        var waiting = e.IsInterrupt ? sOrder.Select(mEngines).Where(x => x != e && x is { IsWaitingTap: true }).ToList() : [];
         if (!e.CheckEventTrigger(EventScript.SCP_NEXT) && waiting.FirstOrDefault(x => x!.IsWaitingTap) is { } next)
             next.CheckEventTrigger(EventScript.SCP_NEXT);
         if (FirstActive() == null) Close();

@@ -292,6 +292,19 @@ public class EventScriptEngineTests
         rig.TapThrough();
         Assert.False(rig.UnitTut.IsActive);
         Assert.Equal(rig.Stage, rig.Window.Shown);
+
+        // A tutorial that began while the story waited for a tap keeps its first page when that tap ends the story.
+        var talk = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 TEXT 話
+            NEXT 0 NONE 0
+            """);
+        talk.Stage!.CheckEventTrigger(SCP_START_CREATION);
+        talk.UnitTut!.CheckEventTrigger(SCP_UNIT_TUTORIAL, Unit.UNIT_GREENSLIME);
+        var first = talk.UnitTut.EventText;
+        talk.Window.Ok();
+        Assert.False(talk.Stage.IsActive);
+        Assert.Equal((talk.UnitTut, first), (talk.Window.Shown, talk.UnitTut.EventText));
     }
 
     [Fact]
