@@ -77,6 +77,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     EventMessageWindow? mEventWindow;
     PostBattleFlow mFlow;
     bool mResultWon;
+    bool mResultOpened;
     bool mDrawMissionCounted;
     readonly bool[] mLoveAwarded = new bool[LOVE_RANKS];
     GachaEngine.GACHA_TYPE? mDrawType;
@@ -183,18 +184,15 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     void StepFlow()
     {
         Missions?.DoOneStep();
-        if (mFlow != PostBattleFlow.None || Stage is not { } stage || mGameMode != MODE_BATTLE) return;
-        switch (stage.getBattleState())
-        {
-            case Battle.StageEngine.BATTLE_END:
-                mResultWon = true;
-                SetFlow(PostBattleFlow.Result);
-                break;
-            case Battle.StageEngine.BATTLE_GAMEOVER:
-                mResultWon = false;
-                SetFlow(PostBattleFlow.Result);
-                break;
-        }
+        if (Stage is not { } stage || mGameMode != MODE_BATTLE) return;
+        int state = stage.getBattleState();
+        bool ended = state is Battle.StageEngine.BATTLE_END or Battle.StageEngine.BATTLE_GAMEOVER;
+        // One result per ended battle: the state stays ended while the screen fades to what follows.
+        if (!ended) mResultOpened = false;
+        if (!ended || mResultOpened || mFlow != PostBattleFlow.None) return;
+        mResultOpened = true;
+        mResultWon = state == Battle.StageEngine.BATTLE_END;
+        SetFlow(PostBattleFlow.Result);
     }
 
     public PostBattleFlow Flow => mFlow;

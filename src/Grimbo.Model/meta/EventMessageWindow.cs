@@ -26,8 +26,9 @@ public sealed class EventMessageWindow
 
     /// <summary>
     /// The engine whose state the window shows and whose event takes the next tap: a tutorial called
-    /// from inside another event first (it lies on top), then the window's own engine, then the
-    /// first running one.
+    /// from inside another event first (it lies on top), then the window's own engine while it waits
+    /// for a tap, then any other event waiting for one (a tutorial that began while the story was
+    /// counting steps), then the window's own engine, then the first running one.
     /// </summary>
     public EventScriptEngine? Shown
     {
@@ -35,7 +36,8 @@ public sealed class EventMessageWindow
         {
             foreach (var t in sOrder)
                 if (mEngines(t) is { IsActive: true, IsInterrupt: true } e) return e;
-            return Owner is { IsActive: true } ? Owner : FirstActive();
+            if (Owner is { IsActive: true, IsWaitingTap: true }) return Owner;
+            return FirstWaitingTap() ?? (Owner is { IsActive: true } ? Owner : FirstActive());
         }
     }
 
@@ -101,7 +103,7 @@ public sealed class EventMessageWindow
         // Engines that already waited for a tap before this one: when the tap ends the shown event
         // (a tutorial called from the story), the same tap moves the story on, so its old page is
         // not shown twice. A tutorial the tap has just called is not among them.
-        var waiting = sOrder.Select(mEngines).Where(x => x != e && x is { IsWaitingTap: true }).ToList();
+        var waiting = e.IsInterrupt ? sOrder.Select(mEngines).Where(x => x != e && x is { IsWaitingTap: true }).ToList() : [];
         if (!e.CheckEventTrigger(EventScript.SCP_NEXT) && waiting.FirstOrDefault(x => x!.IsWaitingTap) is { } next)
             next.CheckEventTrigger(EventScript.SCP_NEXT);
         if (FirstActive() == null) Close();

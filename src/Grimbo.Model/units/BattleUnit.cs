@@ -388,23 +388,34 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
     /// drift off the cell grid, so each axis snaps back onto a cell position when it passes one,
     /// but not during the first 3 calls after a snap.
     /// </summary>
+    /// <remarks>
+    /// The AI takes a unit whose truncated position is a cell position as standing on that cell and
+    /// turns there, so a moving axis that ends up less than one world unit past a cell position always
+    /// snaps, even when the step was shorter than that. Slowed units step 0.8, and in single precision
+    /// a cell's worth of those steps can end a hair over 0.8 short of the cell: without this the unit
+    /// turned there and walked the side corridor 0.8 off the grid, its body partly in the wall. The
+    /// ghost's free diagonal moves keep the plain rule.
+    /// </remarks>
     public void move(float dx, float dy, int dir)
     {
         float v = isEffected(EFFECT_SPDDOWN) >= 0 ? 0.8f : mMoveSpd;
         mPosX += v * dx;
         mPosY += v * dy;
-        Snap(ref mPosX, ref mFitCheckX, v * dx);
-        Snap(ref mPosY, ref mFitCheckY, v * dy);
+        float band = dx == 0 || dy == 0 ? 1 : 0;
+        Snap(ref mPosX, ref mFitCheckX, v * dx, band);
+        Snap(ref mPosY, ref mFitCheckY, v * dy, band);
         mState = STATE_MOVE;
         mDir = dir;
     }
 
-    static void Snap(ref float pos, ref int counter, float delta)
+    static void Snap(ref float pos, ref int counter, float delta, float band)
     {
         if (counter > 2)
         {
             float c = DungeonMap.CHIPSIZE * ((int)pos / DungeonMap.CHIPSIZE);
-            if (Math.Abs(pos - c) <= Math.Abs(delta))
+            float reach = Math.Abs(delta);
+            if (delta != 0 && reach < band) reach = band;   // the whole band the AI counts as on the cell
+            if (Math.Abs(pos - c) <= reach)
             {
                 pos = c;
                 counter = 0;

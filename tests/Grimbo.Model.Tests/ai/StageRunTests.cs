@@ -61,10 +61,12 @@ public class StageRunTests
 
     sealed record RunLog(string Trace, bool LordAttacked, List<string> Faults, bool FlyerOverPit, int SlimesDown);
 
-    static RunLog RunMaze(ulong seed, int steps)
+    static RunLog RunMaze(ulong seed, int steps, bool slowed = false)
     {
         GameMath.Seed(seed);
         var w = MazeWorld();
+        // Caught in webs the whole way: slowed heroes step 0.8, a fraction of the band a cell spans.
+        if (slowed) foreach (var h in w.HeroList) h.setEffect(BattleUnit.EFFECT_SPDDOWN, 100000);
         var grimbo = w.TheDungeon.getGrimbo()!;
         var trace = new StringBuilder();
         var faults = new List<string>();
@@ -102,6 +104,16 @@ public class StageRunTests
         Assert.True(run.LordAttacked);
         Assert.True(run.FlyerOverPit);
         Assert.True(run.SlimesDown >= 2, "monsters in their way are fought: " + run.SlimesDown);
+    }
+
+    [Theory]
+    [InlineData(12345UL)]
+    [InlineData(4242UL)]
+    public void Slowed_heroes_keep_their_bodies_out_of_the_walls_at_every_turn(ulong seed)
+    {
+        var run = RunMaze(seed, 6000, slowed: true);
+        Assert.Empty(run.Faults);
+        Assert.True(run.LordAttacked);
     }
 
     [Fact]

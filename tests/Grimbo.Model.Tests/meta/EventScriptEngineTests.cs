@@ -277,6 +277,37 @@ public class EventScriptEngineTests
     }
 
     [Fact]
+    public void A_tutorial_that_begins_while_the_story_counts_steps_is_the_page_shown()
+    {
+        var rig = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 TEXT 待つ
+            WAIT 30 TEXT 続き
+            NEXT 0 NONE 0
+            """);
+        rig.Stage!.CheckEventTrigger(SCP_START_CREATION);
+        Assert.True(rig.Stage.IsWaitingSteps && rig.Window.IsOpen);
+        Assert.True(rig.UnitTut!.CheckEventTrigger(SCP_UNIT_TUTORIAL, Unit.UNIT_GREENSLIME));
+        Assert.Equal(rig.UnitTut, rig.Window.Shown);
+        rig.TapThrough();
+        Assert.False(rig.UnitTut.IsActive);
+        Assert.Equal(rig.Stage, rig.Window.Shown);
+
+        // A tutorial that began while the story waited for a tap keeps its first page when that tap ends the story.
+        var talk = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 TEXT 話
+            NEXT 0 NONE 0
+            """);
+        talk.Stage!.CheckEventTrigger(SCP_START_CREATION);
+        talk.UnitTut!.CheckEventTrigger(SCP_UNIT_TUTORIAL, Unit.UNIT_GREENSLIME);
+        var first = talk.UnitTut.EventText;
+        talk.Window.Ok();
+        Assert.False(talk.Stage.IsActive);
+        Assert.Equal((talk.UnitTut, first), (talk.Window.Shown, talk.UnitTut.EventText));
+    }
+
+    [Fact]
     public void Unit_and_trap_tutorials_run_once_unless_a_script_calls_them_inside_its_window()
     {
         var rig = WithScript("""

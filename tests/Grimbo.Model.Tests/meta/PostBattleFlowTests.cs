@@ -136,6 +136,11 @@ public class PostBattleFlowTests
         Assert.True(m.DrawFinish());
         Assert.Equal(PostBattleFlow.None, m.Flow);
         Assert.Equal(GrimboMain.SCENE_NEXTSTAGE, m.NextScene);
+        // The ended battle does not bring its result back while the screen fades to the next wave.
+        int windows = p.Windows.Count;
+        for (int i = 0; i < 5; i++) p.Frame();
+        Assert.Equal(PostBattleFlow.None, m.Flow);
+        Assert.Equal(windows, p.Windows.Count);
     }
 
     [Fact]

@@ -184,6 +184,32 @@ public class BattleUnitTests
         Assert.Equal((64f, 0), (u.mPosX, u.mFitCheckX));
     }
 
+    [Theory]
+    [InlineData(0.8f)]   // slowed
+    [InlineData(1.6f)]
+    [InlineData(2.0f)]
+    [InlineData(3.2f)]
+    public void AUnitThatCountsAsOnTheNextCellStandsExactlyOnIt(float speed)
+    {
+        // Wherever on the map and whichever way it walks, a unit is only ever taken as standing on
+        // a cell (the moment the AI turns) when it is exactly there.
+        var stage = Battle();
+        var u = stage.Place(Unit.MONSTER, 1, 5, 5);
+        u.mMoveSpd = speed;
+        (int dx, int dy, int dir)[] ways = [(1, 0, DIR_RIGHT), (-1, 0, DIR_LEFT), (0, 1, DIR_DOWN), (0, -1, DIR_UP)];
+        for (int cy = 1; cy < DungeonMap.DUNGEON_HEIGHT - 1; cy++)
+            for (int cx = 1; cx < DungeonMap.DUNGEON_WIDTH - 1; cx++)
+                foreach (var (dx, dy, dir) in ways)
+                {
+                    u.setPos(32 * cx, 32 * cy);
+                    u.mFitCheckX = u.mFitCheckY = 0;
+                    int steps = 0;
+                    do { u.move(dx, dy, dir); steps++; } while (!(u.IsOnGrid && u.getMapX() == cx + dx && u.getMapY() == cy + dy) && steps < 100);
+                    Assert.True((32f * (cx + dx), 32f * (cy + dy)) == (u.mPosX, u.mPosY),
+                        $"from ({cx},{cy}) by ({dx},{dy}) at {speed}: ({u.mPosX},{u.mPosY})");
+                }
+    }
+
     [Fact]
     public void SpeedComesFromSkillsAndSlowsUnderSpeedDown()
     {
