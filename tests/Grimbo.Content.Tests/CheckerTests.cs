@@ -36,7 +36,7 @@ public class CheckerTests
         { "stages/wave_3.txt", "unlock = STAGE 4", "unlock = STAGE 11", "story stage 11 outside 1..10" },
         { "events/events_1_2.txt", "NEXT 0 MISSION SUMMON_ZOMBIE", "NEXT 0 MISSION SELECT_THUNDER", "can only be done in battle" },
         { "monster.txt", "atk_type = LINE_POINT", "atk_type = RANGED_SPLASH", "has no behaviour for units" },
-        { "trap.txt", "name = トゲのワナ\ncost = 20", "name = トゲのワナ\ncost = 0", "[SPIKE] needs a cost of at least 1" },
+        { "trap.txt", "name = トゲの罠\ncost = 20", "name = トゲの罠\ncost = 0", "[SPIKE] needs a cost of at least 1" },
         { "stages/wave_1.txt", "lord = 13 12", "lord = 2 12", "the lord's cell (2, 12) is not a road cell" },
         { "grimbopower.tsv", "MAP", "EN", "SUMMON_DEATH is cast on a map cell" },
         { "monster.txt", "text = このダンジョンの主。", "txet = このダンジョンの主。", "unknown key 'txet'" },
