@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Grimbo.Engine.Host;
@@ -29,22 +30,20 @@ public sealed class LogFile : IDisposable
     public string Path => mPath;
 
     /// <summary>Writes one entry; a multi-line text (a stack trace) keeps its lines indented under the first.</summary>
-    public void Write(string level, string text)
+    public void Write(string level, string text) => Write(level, text.AsSpan());
+
+    /// <summary>
+    /// Writes one entry from a buffer. The entry goes out piece by piece, with no string made for it: the
+    /// fight logs every blow, and the frames it happens in should not feed the garbage collector.
+    /// </summary>
+    public void Write(string level, ReadOnlySpan<char> text)
     {
-        string stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff");
-        var sb = new StringBuilder(text.Length + 40);
-        sb.Append(stamp).Append(' ').Append(level).Append(' ');
-        bool first = true;
-        foreach (var line in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (!first) sb.Append('\n').Append("    ");
-            sb.Append(line);
-            first = false;
-        }
-        string entry = sb.ToString();
+        Span<char> stamp = stackalloc char[32];
+        if (!DateTime.Now.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)) n = 0;
+        stamp = stamp[..n];
         try
         {
-            mMirror?.WriteLine(entry);
+            if (mMirror != null) WriteEntry(mMirror, stamp, level, text);
         }
         catch (IOException)
         {
@@ -52,9 +51,8 @@ public sealed class LogFile : IDisposable
         if (mWriter == null) return;
         try
         {
-            mWriter.WriteLine(entry);
+            mBytes += WriteEntry(mWriter, stamp, level, text);
             mWriter.Flush();
-            mBytes += Encoding.UTF8.GetByteCount(entry) + 1;
             if (mBytes > MaxBytes)
             {
                 mWriter.Dispose();
@@ -66,6 +64,31 @@ public sealed class LogFile : IDisposable
         {
             mWriter = null;
         }
+    }
+
+    // "stamp level text", each further line of the text indented by four spaces; returns the bytes written (UTF-8).
+    static long WriteEntry(TextWriter w, ReadOnlySpan<char> stamp, string level, ReadOnlySpan<char> text)
+    {
+        w.Write(stamp);
+        w.Write(' ');
+        w.Write(level);
+        w.Write(' ');
+        long bytes = stamp.Length + level.Length + 2 + 1;
+        var rest = text;
+        while (true)
+        {
+            int i = rest.IndexOf('\n');
+            var line = i < 0 ? rest : rest[..i];
+            if (i >= 0 && line.Length > 0 && line[^1] == '\r') line = line[..^1];
+            w.Write(line);
+            bytes += Encoding.UTF8.GetByteCount(line);
+            if (i < 0) break;
+            w.Write("\n    ");
+            bytes += 5;
+            rest = rest[(i + 1)..];
+        }
+        w.WriteLine();
+        return bytes;
     }
 
     void Open()

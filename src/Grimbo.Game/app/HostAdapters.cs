@@ -7,16 +7,16 @@ namespace Grimbo.Game.App;
 /// <summary>The debug log's lines into the log file.</summary>
 public sealed class LogFileSink(LogFile file) : ILogSink
 {
-    public void Write(int msgType, string text)
+    public void Write(int msgType, string text) => file.Write(Level(msgType), text);
+
+    public void Write(int msgType, ReadOnlySpan<char> text) => file.Write(Level(msgType), text);
+
+    static string Level(int msgType) => msgType switch
     {
-        string level = msgType switch
-        {
-            DebugLogger.MSG_ERROR => "ERROR",
-            DebugLogger.MSG_INFO => "INFO ",
-            _ => "     ",
-        };
-        file.Write(level, text);
-    }
+        DebugLogger.MSG_ERROR => "ERROR",
+        DebugLogger.MSG_INFO => "INFO ",
+        _ => "     ",
+    };
 }
 
 /// <summary>The model's private storage on disk.</summary>

@@ -115,7 +115,20 @@ public static class DebugLogger
             s.Len = len;
             s.Type = type;
         }
-        if (mSink is not NullLogSink) Log(new string(buf, 0, len), type, type == MSG_ERROR);
+        if (mSink is NullLogSink) return;
+        if (type == MSG_ERROR)
+        {
+            Log(new string(buf, 0, len), type, true);
+            return;
+        }
+        try
+        {
+            mSink.Write(type, new ReadOnlySpan<char>(buf, 0, len));
+        }
+        catch (Exception)
+        {
+            // A broken log must never break the game.
+        }
     }
 
     /// <summary>Appends a ready message to the list only.</summary>

@@ -4,6 +4,9 @@ namespace Grimbo.Model.Debug;
 public interface ILogSink
 {
     void Write(int msgType, string text);
+
+    /// <summary>A line formatted into a buffer of the log (see <see cref="DebugLogHandler"/>); a sink that can write characters straight through keeps the fight's log lines free of new strings.</summary>
+    void Write(int msgType, ReadOnlySpan<char> text) => Write(msgType, new string(text));
 }
 
 /// <summary>Drops every line.</summary>

@@ -133,7 +133,7 @@ public sealed partial class GrimboMain
             }
             else
             {
-                StepAxis(ref mTrgScrollX, TRG_SCROLL_X0, mScrollX, v => ScrollX = v);
+                ScrollX = StepAxis(ref mTrgScrollX, TRG_SCROLL_X0, mScrollX);
             }
         }
 
@@ -156,21 +156,20 @@ public sealed partial class GrimboMain
             }
             else
             {
-                StepAxis(ref mTrgScrollY, TRG_SCROLL_Y0, mScrollY, v => ScrollY = v);
+                ScrollY = StepAxis(ref mTrgScrollY, TRG_SCROLL_Y0, mScrollY);
             }
         }
     }
 
-    static void StepAxis(ref float target, float none, float current, Action<float> set)
+    // The axis's next position; a reached target is cleared. (No setter delegate: the camera moves every step.)
+    static float StepAxis(ref float target, float none, float current)
     {
         if (MathF.Abs(current - target) <= DELTA_SCROLL)
         {
-            set(target);
+            float reached = target;
             target = none;
+            return reached;
         }
-        else
-        {
-            set(current + (target > current ? DELTA_SCROLL : -DELTA_SCROLL));
-        }
+        return current + (target > current ? DELTA_SCROLL : -DELTA_SCROLL);
     }
 }
