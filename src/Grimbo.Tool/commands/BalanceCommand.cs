@@ -125,7 +125,7 @@ public sealed class BalanceCommand : ICommand
         {
             var md = new StringBuilder();
             md.AppendLine("# Balance table").AppendLine();
-            md.AppendLine(CultureInfo.InvariantCulture, $"Written by `dotnet run --project src/Grimbo.Tool -- {string.Join(' ', args)}`.");
+            md.AppendLine(CultureInfo.InvariantCulture, $"Written by `dotnet run --project src/Grimbo.Tool -- balance {string.Join(' ', args)}`.");
             md.AppendLine("A new game plays every wave of the ten story stages and then of the extra stage in order, as the `play`");
             md.AppendLine("command's patient player with the bot: the story read, every mission done, every reward and draw taken,");
             md.AppendLine("so each wave is played with the unlocks, levels and love earned by then. A lost battle is retried twice.");
