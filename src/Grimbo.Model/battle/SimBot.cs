@@ -70,6 +70,58 @@ public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents 
             if (OpenNeighbours(d.Map, c.X, c.Y) <= 2) narrow.Add(c);
         Traps += Place(true, narrow);
         Monsters += Place(false, guard);
+        // A full dungeon still spends its purse: the cheapest unit makes room for a dearer one.
+        Monsters += Upgrade(false);
+        Traps += Upgrade(true);
+    }
+
+    /// <summary>Rounds of replacing before the bot stops, so a purse that never runs dry cannot loop.</summary>
+    const int UPGRADE_ROUNDS = 60;
+
+    /// <summary>
+    /// When no room is left, removes the cheapest placed monster (or trap) for half its price and sets the
+    /// dearest one the purse pays for on its cell, as long as that is a dearer kind; the number replaced.
+    /// </summary>
+    int Upgrade(bool isTrap)
+    {
+        var d = eng.getDungeon();
+        int type = isTrap ? Unit.TRAP : Unit.MONSTER;
+        int replaced = 0;
+        for (int round = 0; round < UPGRADE_ROUNDS && !d.IsAbleToSummon(); round++)
+        {
+            BattleUnit? victim = null;
+            foreach (var u in d.PlayerUnits)
+            {
+                if (u.getUnitType() != type || u.IsNeutrality || u.getIsDummy() || !u.mIsAlive) continue;
+                if (u.getUnitType() == Unit.MONSTER && u.getUnitID() == Unit.UNIT_GRIMBO) continue;
+                if (victim == null || u.getCost() < victim.getCost()) victim = u;
+            }
+            if (victim == null) break;
+            int purse = (isTrap ? d.Coins : d.Soul) + victim.getCost() / 2;
+            int slot = -1, cost = victim.getCost();
+            int n = isTrap ? d.NumOfTrapSlot : d.NumOfUnitSlot;
+            for (int s = 0; s < n; s++)
+            {
+                var u = isTrap ? d.getTrapSlot(s) : d.getUnitSlot(s);
+                if (u == null || u.getCost() > purse || u.getCost() <= cost) continue;
+                if (u.IsBoss && (victim.IsBoss || d.BossCheck(u))) continue;
+                slot = s;
+                cost = u.getCost();
+            }
+            if (slot < 0) break;
+            int x = victim.getHomeX(), y = victim.getHomeY();
+            main.setMenu(MAINMENU.MENU_NONE, 0);
+            if (main.onTouchUnit(victim).Event != CommandEvent.Selected) break;
+            if (main.requestRemove().Outcome != CommandOutcome.Confirm) break;
+            main.acceptConfirm(GrimboMain.CONFIRM_REMOVE);
+            bool placed = main.pressMenuButton(isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON).IsDone
+                          && main.chooseSlot(isTrap, slot).IsDone
+                          && main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event == CommandEvent.Placed;
+            main.setMenu(MAINMENU.MENU_NONE, 0);
+            if (!placed) break;
+            replaced++;
+        }
+        return replaced;
     }
 
     // ---- the devil's missions ------------------------------------------------------------------
