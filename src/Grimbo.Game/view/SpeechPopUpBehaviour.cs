@@ -36,15 +36,66 @@ public sealed class SpeechPopUpBehaviour : WndGroupBaseBehaviour
         if (ef == BattleUnit.EFFECT_SPLIT_WAIT) return Create("＊ぶんれつ＊", dy, parent, delay, -1);
         var rec = GameData.get().getEffect(ef);
         if (rec == null || rec.ImgID < 0) return null;
-        return Create("\u3000\u3000" + rec.Name, dy, parent, delay, rec.ImgID);
+        // Two wide spaces make room for the icon; the text is made once per effect.
+        if (!sEffectTexts.TryGetValue(ef, out var text)) sEffectTexts[ef] = text = "\u3000\u3000" + rec.Name;
+        return Create(text, dy, parent, delay, rec.ImgID);
+    }
+
+    static readonly Dictionary<int, string> sEffectTexts = new();
+    static List<SpeechPopUpBehaviour> sRecycleList = new();
+    bool mIsPooled;
+    bool mIsFree;
+    int mIcon = -1;
+    SceneObject? mBack;
+
+    /// <summary>Bubbles made so far, free ones waiting for reuse among them.</summary>
+    public static IReadOnlyList<SpeechPopUpBehaviour> RecycleList => sRecycleList;
+
+    public static void InitRecycleList()
+    {
+        sRecycleList = new List<SpeechPopUpBehaviour>();
+        sEffectTexts.Clear();
     }
 
     static SpeechPopUpBehaviour? Create(string text, int dy, SceneObject parent, int delay, int icon)
     {
+        // A closed bubble waits for the next line; one with the same icon (or none) is set up again.
+        for (int i = sRecycleList.Count - 1; i >= 0; i--)
+        {
+            var c = sRecycleList[i];
+            if (c.Object.IsDestroyed)
+            {
+                sRecycleList.RemoveAt(i);
+                continue;
+            }
+            if (!c.mIsFree || c.mIcon != icon) continue;
+            c.mIsFree = false;
+            c.Object.SetParent(parent);
+            c.Object.SetActive(true);
+            c.SetUp(text, dy, delay, icon);
+            return c;
+        }
         var o = UiContext.Instantiate("Prefab/SpeechPopUp", parent);
         var b = o?.GetComponent<SpeechPopUpBehaviour>();
-        b?.SetUp(text, dy, delay, icon);
+        if (b == null) return null;
+        b.SetUp(text, dy, delay, icon);
+        b.mIsPooled = true;
+        sRecycleList.Add(b);
         return b;
+    }
+
+    /// <summary>A closed bubble is put away for reuse, out of its unit (which may go before the bubble is needed again).</summary>
+    public override void killGroup()
+    {
+        if (!mIsPooled || WorldView.Current?.RootObj_DoUpdate is not { IsDestroyed: false } home || home.World != Object.World)
+        {
+            base.killGroup();
+            return;
+        }
+        mState = STATE_STOP;
+        mIsFree = true;
+        Object.SetActive(false);
+        Object.SetParent(home);
     }
 
     void SetUp(string text, int dy, int delay, int icon)
@@ -58,7 +109,21 @@ public sealed class SpeechPopUpBehaviour : WndGroupBaseBehaviour
             mRender.Sprite = null;
             mRender.SortingOrder = 1;
         }
+        if (mBack != null && mBlackSpr != null)
+        {
+            // Reused: the backdrop fits the new text, the icon is the same, the text is replaced.
+            mBack.LocalScale = new Vector2(w / 100f + 0.1f, 0.155f);
+            mBlackSpr.Color = new ColorF(1f, 1f, 1f, mState == STATE_START ? 0f : 0.5f);
+            if (mText != null)
+            {
+                mText.SetUp(text, FONT_SIZE, new Vector2(5f, 0f), this, mText.Object.Parent, new Vector2(256f, 32f));
+                mText.IsEscapement = false;
+            }
+            return;
+        }
+        mIcon = icon;
         var back = World.CreateObject("Backdrop", Object);
+        mBack = back;
         back.LocalPosition = new Vector3(0f, 6f, 0.5f);
         back.LocalScale = new Vector2(w / 100f + 0.1f, 0.155f);
         mBlackSpr = back.AddComponent<SpriteRenderer>();

@@ -176,6 +176,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         HitEffectBehaviour.InitRecycleList();
         AttackEffectBehaviour.InitRecycleList();
         AttackBehaviour.InitRecycleList();
+        SpeechPopUpBehaviour.InitRecycleList();
         mSprites.Clear();
         mWarning = null;
     }

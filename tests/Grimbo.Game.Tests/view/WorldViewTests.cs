@@ -170,4 +170,41 @@ public class SpeechBubbleTests
         f.Steps(15);
         Assert.True(b.Object.IsDestroyed);
     }
+
+    [Fact]
+    public void In_the_world_a_closed_bubble_is_put_away_and_the_next_line_reuses_it()
+    {
+        var f = new UiFixture();
+        WorldTemplates.RegisterAll(UiContext.Templates);
+        UiContext.Game = new MainUiGame(Model.Driver.GrimboMain.getMain);
+        var roots = new WorldRoots(f.World, UiContext.Game);
+        _ = new WorldView(roots, Model.Driver.GrimboMain.getMain);
+        try
+        {
+            var first = f.World.CreateObject("unit");
+            var b = SpeechPopUpBehaviour.createSpeechPopUp("魔王め、覚悟しろ！", 0, first, 0)!;
+            f.Steps(SpeechPopUpBehaviour.LIFESPAN + 20);
+            Assert.False(b.Object.IsDestroyed);
+            Assert.False(b.Object.ActiveSelf);
+            // Its unit may go meanwhile: the bubble no longer hangs under it.
+            first.Destroy();
+            f.Steps(1);
+            var second = f.World.CreateObject("unit");
+            var again = SpeechPopUpBehaviour.createSpeechPopUp("ひるむな！", 0, second, 0);
+            Assert.Same(b, again);
+            Assert.Same(second, b.Object.Parent);
+            Assert.True(b.Object.ActiveSelf);
+            Assert.Equal("ひるむな！", b.Text);
+            Assert.Equal(-(SpeechPopUpBehaviour.TextWidth("ひるむな！") + 10f) / 2f, b.Home.X);
+            Assert.Equal(WndGroupBaseBehaviour.STATE_START, b.State);
+            Assert.Equal(0f, b.Backdrop!.Color.a);
+            // A line shown while another is up gets a bubble of its own.
+            Assert.NotSame(b, SpeechPopUpBehaviour.createSpeechPopUp("まだだ！", 0, second, 0));
+            Assert.Equal(2, SpeechPopUpBehaviour.RecycleList.Count);
+        }
+        finally
+        {
+            WorldView.Reset();
+        }
+    }
 }
