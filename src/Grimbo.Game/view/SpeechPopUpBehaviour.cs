@@ -63,7 +63,8 @@ public sealed class SpeechPopUpBehaviour : WndGroupBaseBehaviour
         for (int i = sRecycleList.Count - 1; i >= 0; i--)
         {
             var c = sRecycleList[i];
-            if (c.Object.IsDestroyed)
+            // A bubble of another scene world (left over from an earlier world) is never handed out again.
+            if (c.Object.IsDestroyed || c.Object.World != parent.World)
             {
                 sRecycleList.RemoveAt(i);
                 continue;
