@@ -106,6 +106,28 @@ public class AnimationController : GameBaseBehaviour
         mIsBlendCall = true;
     }
 
+    /// <summary>
+    /// Counts a start delay down in 1/30 s steps, keeping the animation hidden meanwhile. True once, on the step
+    /// the delay runs out: the figure is then shown and the delay set to −1 (running).
+    /// </summary>
+    protected bool CountDrawDelay(ref int drawDelay, ref float delta)
+    {
+        if (drawDelay > 0)
+        {
+            if (mInstance != null) mInstance.Visible = false;
+            delta += dFrame();
+            while (delta > 1f)
+            {
+                delta -= 1f;
+                if (drawDelay > 0) drawDelay--;
+            }
+        }
+        if (drawDelay != 0) return false;
+        Visible = true;
+        drawDelay = -1;
+        return true;
+    }
+
     public new bool Visible
     {
         get => mInstance != null && mInstance.Visible;

@@ -402,22 +402,10 @@ public sealed class AttackEffectBehaviour : AnimationController
     void Step()
     {
         if (mInstance == null) return;
-        if (mDrawDelay > 0)
+        if (CountDrawDelay(ref mDrawDelay, ref deltaCount))
         {
-            mInstance.Visible = false;
-            deltaCount += dFrame();
-            while (deltaCount > 1f)
-            {
-                deltaCount -= 1f;
-                if (mDrawDelay > 0) mDrawDelay--;
-            }
-        }
-        if (mDrawDelay == 0)
-        {
-            Visible = true;
             mInstance.Stop();
             playAnimOne(mStartAnim, null);
-            mDrawDelay = -1;
         }
         Place();
         Animate();

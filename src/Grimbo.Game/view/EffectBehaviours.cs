@@ -219,22 +219,7 @@ public sealed class GrimboPowerBehaviour : AnimationController
     public override void onLateUpdate()
     {
         if (mInstance == null) return;
-        if (mDrawDelay > 0)
-        {
-            mInstance.Visible = false;
-            deltaCount += dFrame();
-            while (deltaCount > 1f)
-            {
-                deltaCount -= 1f;
-                if (mDrawDelay > 0) mDrawDelay--;
-            }
-        }
-        if (mDrawDelay == 0)
-        {
-            Visible = true;
-            playAnimOne(mInitAnim, null);
-            mDrawDelay = -1;
-        }
+        if (CountDrawDelay(ref mDrawDelay, ref deltaCount)) playAnimOne(mInitAnim, null);
         var t = mTarget;
         if (t != null)
         {
