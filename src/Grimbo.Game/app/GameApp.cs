@@ -35,6 +35,15 @@ public static class GameApp
         }
 
         var paths = StandardPaths.Resolve(options.SaveDir);
+        var files = new FileStorage(paths.DataDir);
+        // One game on one save folder: a second would write over the first's saves and log.
+        bool plays = !options.Demo && options.BenchDraw == 0 && options.Watch == null;
+        using var folder = plays ? files.TryLock() : null;
+        if (folder is { IsBusy: true })
+        {
+            Console.Error.WriteLine($"{ProgramName}: another {ProgramName} is already running with the saves in {paths.DataDir}; close it first");
+            return 1;
+        }
         using var log = new LogFile(paths.LogPath, options.Verbose ? Console.Error : null);
         DebugLogger.SetSink(new LogFileSink(log));
         try
@@ -55,7 +64,11 @@ public static class GameApp
                 Console.Error.WriteLine(problem);
                 return 1;
             }
-            var storage = new FileStorageAdapter(new FileStorage(paths.DataDir));
+            var alerts = new StorageAlerts(ProgramName);
+            if (folder?.Problem is { } why) DebugLogger.SetDebugMessage($"err save folder : {paths.DataDir}: {why}", DebugLogger.MSG_ERROR);
+            else if (folder != null && files.RemoveStaleTemps() is > 0 and var stale)
+                DebugLogger.SetDebugMessage($"removed {stale} unfinished writes from the save folder", DebugLogger.MSG_INFO);
+            var storage = new FileStorageAdapter(files);
             var calendar = new LocalCalendar();
             var analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME));
 
@@ -71,6 +84,7 @@ public static class GameApp
                 Touch = ui.Input,
                 Sound = ui.Sound,
                 Storage = storage,
+                StorageAlerts = alerts,
                 Calendar = calendar,
                 Adverts = new LocalAdverts(),
                 Analytics = analytics,
