@@ -45,7 +45,7 @@ public sealed class InventoryTests(ArtFixture art)
         {
             var s = _o.Sounds.Find(x => x.Name == id);
             Assert.True(s is not null, $"no clip for {id}");
-            Assert.True(s!.Samples.Length > 0 && s.Samples.Any(v => Math.Abs((int)v) > 3000), $"{id} is silent");
+            Assert.True(s!.Samples.Length > 0 && Audio.Loudness.Measure(s.Samples, Audio.Sound.Rate) > -45, $"{id} is silent");
         }
         foreach (var id in Inventory.SoundEffects)
             Assert.True(_o.Sounds.Find(x => x.Name == id)!.Samples.Length < Audio.Sound.Rate * 3, $"{id} is too long for an effect");

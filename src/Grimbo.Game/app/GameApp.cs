@@ -17,6 +17,7 @@ public static class GameApp
     /// <summary>Runs the game and returns the exit code: 0 done, 1 failed, 2 bad command line.</summary>
     public static int Run(string[] args)
     {
+        StartupTimes.Begin();
         DesktopOptions options;
         try
         {
@@ -57,7 +58,9 @@ public static class GameApp
             if (options.Watch != null) return BattleWatch.Run(options, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
 
             // The data files are built beside the program (Data/*.bytes).
+            StartupTimes.Mark("options and log");
             var (data, problem) = GameSystems.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
+            StartupTimes.Mark("data");
             if (problem != null)
             {
                 Console.Error.WriteLine($"{ProgramName}: the game data could not be read (see {paths.LogPath}):");
@@ -92,9 +95,10 @@ public static class GameApp
             };
             var window = new GameWindow(new HostConfig
             {
-                Frames = options.Frames,
+                Frames = options.BenchStartup ? 1 : options.Frames,
                 WindowSize = options.WindowSize,
                 ScreenshotPath = options.ScreenshotPath,
+                FirstFrameShown = options.BenchStartup ? PrintFirstFrame : null,
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
             int code = window.Run(new GameFrame(ports, scenes, ui, roots));
@@ -105,6 +109,12 @@ public static class GameApp
         {
             DebugLogger.SetSink(null);
         }
+    }
+
+    static void PrintFirstFrame()
+    {
+        Console.Out.WriteLine("first-frame");
+        Console.Out.Flush();
     }
 
     /// <summary>The platform layer's test scenes (<c>--demo</c>) or the draw benchmark (<c>--bench-draw N</c>).</summary>
