@@ -71,6 +71,7 @@ public sealed class DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -84,6 +85,7 @@ public sealed class DesktopOptions
             if (a == "-h") a = "--help";
             Option? opt = Table.Find(t => t.Name == a);
             if (opt == null) throw new OptionException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            if (!seen.Add(opt.Name)) throw new OptionException($"option '{a}' given twice");
             string value = "";
             if (opt.ValueName != null)
             {
