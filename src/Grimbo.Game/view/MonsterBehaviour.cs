@@ -59,7 +59,7 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
 
     static readonly string[] HeroSets =
     [
-        "HeroWolf", "HeroCat", "HeroFox", "Hero_Horse", "Hero_Dryad", "Hero_Harpy", "HeroWolf", "Hero_Bee", "Hero_Griffon", "Hero_Unicorn",
+        "HeroWolf", "HeroCat", "HeroFox", "Hero_Horse", "Hero_Dryad", "Hero_Harpy", "Hero_Berserker", "Hero_Bee", "Hero_Griffon", "Hero_Unicorn",
         "Hero_Siren", "Hero_Yusia",
     ];
 
