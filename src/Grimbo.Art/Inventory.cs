@@ -121,6 +121,9 @@ public static class Inventory
         ["IconSprite/element"] = R(0, 3),
         ["IconSprite/skill"] = R(0, 89),
         ["IconSprite/effect"] = R(0, 26),
+        // Asked for by the icon template; its number set is the digits, its string set the signs.
+        ["IconSprite/number"] = R(0, 9),
+        ["IconSprite/string"] = R(0, 7),
         ["IconSprite/miniFace"] = Faces,
         ["IconSprite/love"] = R(0, 10),
         ["IconSprite/research"] = R(0, 10),
