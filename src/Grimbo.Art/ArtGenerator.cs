@@ -155,6 +155,7 @@ public static class ArtGenerator
         var sw = Stopwatch.StartNew();
         var o = Generate(sourceDir);
         Write(o, outDir);
+        Icons.AppIcon.Write(Icons.AppIcon.Build(sourceDir, o.Palette), outDir);
         return sw.Elapsed;
     }
 }
