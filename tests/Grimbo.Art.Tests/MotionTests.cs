@@ -60,6 +60,12 @@ public sealed class MotionTests(ArtFixture art)
             var walk = set.Find("move_" + d)!;
             Assert.True(walk.Frames.Select(Sig).Distinct().Count() >= 4, $"{name}:move_{d} has fewer than four distinct frames");
             Assert.True(walk.Frames.Select(Figure).Distinct().Count() >= 3, $"{name}:move_{d} moves no part of the figure");
+            // ... and visibly so at 1×: a limb travels 3 pixels or more against the body, or the whole
+            // figure bounces two pixels and squashes or tips as it goes; a walk rides up and down too.
+            var m = Stride.Of(art.Output.Programs[name], art.Output.Motions, walk);
+            Assert.True(m.Limb >= 3 || (m.Bounce >= 2 && (m.Squash >= 0.04f || m.Sway >= 6)),
+                $"{name}:move_{d} barely moves (limb {m.Limb:0.#} px, bounce {m.Bounce} px, squash {m.Squash:0.##}, sway {m.Sway}°)");
+            Assert.True(m.Bounce >= 1, $"{name}:move_{d} does not ride up and down");
             // An attack winds up, strikes and recovers: three drawings at least (flashes aside).
             var atk = set.Find("attack_" + d)!;
             Assert.True(atk.Frames.Count >= 4 && atk.Frames.Select(Figure).Distinct().Count() >= 3, $"{name}:attack_{d} has no wind-up, strike and recovery");
