@@ -87,5 +87,17 @@ public sealed class MotionTests(ArtFixture art)
         Assert.Contains(attack.Frames, f => Figure(f) != idle && Figure(f) != "");
         Assert.True(attack.Frames.Select(Figure).Distinct().Count() >= 2, $"{name}:attack_f has one drawing");
         Assert.True(set.Find("dead")!.Frames.Select(Sig).Distinct().Count() >= 3, $"{name}:dead is not a breaking down");
+        // At rest it is a drawing of its own, not a plain slab like a wall block or a floor tile: several
+        // colours and a shape that is not a filled box.
+        var img = art.Output.Atlases[set.Atlas].Get(idle).Image;
+        var colours = img.Pixels.Where(p => (p >> 24) > 200).Distinct().Count();
+        Assert.True(colours >= 6, $"{name}: its idle drawing has {colours} colours");
+        // A floor trap arms, fires and lies spent: three drawings besides its idle one, the spent one last.
+        if (art.Output.Programs[name].Rig == "floortrap")
+        {
+            var shown = attack.Frames.Select(Figure).Where(f => f != idle && !f.Contains(".fill")).Distinct().ToList();
+            Assert.True(shown.Count >= 3, $"{name}:attack_f shows {shown.Count} states");
+            Assert.EndsWith("/spent", Figure(attack.Frames[^1]));
+        }
     }
 }
