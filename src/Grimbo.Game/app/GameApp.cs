@@ -76,6 +76,7 @@ public static class GameApp
             var analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME));
 
             var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
+            Screens.StorageAlertView.Create(ui.World, alerts);
             UiContext.DataFolder = paths.DataDir;
             var scenes = new SceneDirector();
             var roots = new WorldRoots(ui.World, UiContext.Game);
