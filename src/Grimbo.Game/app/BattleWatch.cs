@@ -84,12 +84,12 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 
     WatchScript? mScript;
     GameWindow? mWindow;
-    readonly Stopwatch mClock = new();
     readonly List<double> mFrameMs = new(60 * 60 * 30);
     long mAllocBytes;
     long mAllocFrames;
-    long mAlloc0;
     bool mPrinted;
+    // The frame drawn last counts; its figures are known once the window has presented it.
+    bool mCountPending;
 
     public string? Error => mScript?.Error;
     public string? Outcome => mScript?.Outcome;
@@ -105,8 +105,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 
     public void Update(float frameSeconds, in MouseState mouse)
     {
-        mClock.Restart();
-        mAlloc0 = GC.GetAllocatedBytesForCurrentThread();
+        TakeFrameFigures();
         inner.Update(frameSeconds, mouse);
         if (mScript == null) return;
         if (UiContext.Input is { } input && input.GetTouchState() != InputGestureManager.TOUCH_WAIT) mScript.UserScrolls = true;
@@ -120,13 +119,23 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
     public void DrawOverlay(in ViewTransform view)
     {
         inner.DrawOverlay(view);
-        if (!Counting) return;
-        mFrameMs.Add(mClock.Elapsed.TotalMilliseconds);
-        mAllocBytes += GC.GetAllocatedBytesForCurrentThread() - mAlloc0;
+        if (Counting) mCountPending = true;
+    }
+
+    /// <summary>The window's figures of the last frame, if it was one to count.</summary>
+    void TakeFrameFigures()
+    {
+        if (!mCountPending || mWindow == null) return;
+        mCountPending = false;
+        mFrameMs.Add(mWindow.LastFrameWorkMs);
+        mAllocBytes += mWindow.LastFrameAllocatedBytes;
         mAllocFrames++;
     }
 
-    /// <summary>The frame figures of the battle: work per frame (update and drawing) and managed bytes allocated.</summary>
+    /// <summary>
+    /// The frame figures of the battle: the work of each whole frame (the game's update, drawing, scaling
+    /// into the window and presenting, without the wait for the next frame) and managed bytes allocated.
+    /// </summary>
     public string StatsLine()
     {
         var sorted = mFrameMs.ToArray();
@@ -149,6 +158,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 
     public void OnQuit()
     {
+        TakeFrameFigures();
         inner.OnQuit();
         PrintStats();
     }

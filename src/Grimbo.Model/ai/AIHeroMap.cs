@@ -158,7 +158,7 @@ public class AIHeroMap : GameMap<int>
         for (int i = 0; i < mSearchedCount; i++)
         {
             int c = mSearched[i];
-            mSearchMap.setMap(NOT_SEARCHED, c / mHeight, c % mHeight);
+            mSearchMap.setMap(NOT_SEARCHED, c >> 16, c & 0xFFFF);
         }
         mSearchedCount = 0;
     }
@@ -166,7 +166,7 @@ public class AIHeroMap : GameMap<int>
     void Search(int x, int y, int s)
     {
         if ((uint)x >= (uint)mWidth || (uint)y >= (uint)mHeight) return;
-        if (mSearchMap.getMap(x, y) == NOT_SEARCHED) mSearched[mSearchedCount++] = x * mHeight + y;
+        if (mSearchMap.getMap(x, y) == NOT_SEARCHED) mSearched[mSearchedCount++] = x << 16 | y;
         mSearchMap.setMap(s, x, y);
         if (s < mTarget.mStep && (getMap(x, y) == AIMAP_UNKNOWN || mEng.isSightPlayerAt(x, y)))
         {

@@ -138,7 +138,7 @@ public class AISightMap : GameMap<int>
         for (int i = 0; i < mTouchedCount; i++)
         {
             int c = mTouched[i];
-            int x = c / mHeight, y = c % mHeight;
+            int x = c / DungeonMap.DUNGEON_HEIGHT, y = c % DungeonMap.DUNGEON_HEIGHT;
             if ((lookAtPlayers ? mEngine.getPlayerMap(x, y) : mEngine.getEnemyMap(x, y)) != null) return false;
         }
         return true;
