@@ -31,6 +31,7 @@ public sealed class GameFrame : IFrameHandler
     public void Start(GameWindow window)
     {
         mUi?.StartGraphics(window);
+        StartupTimes.Mark("ui");
         var (w, h) = window.WindowSize;
         // The world's views need the driver's GrimboMain, which exists only once the driver does; the
         // splash is loaded during the driver's start, so its view is registered first.

@@ -74,7 +74,7 @@ public sealed class SaveCommand : ICommand
 
     static void UseKey(Dictionary<string, string> opts)
     {
-        string? player = opts.TryGetValue("key", out var keyFile) ? File.ReadAllText(keyFile) : null;
+        byte[]? player = opts.TryGetValue("key", out var keyFile) ? SafeFile.ReadAll(keyFile, SaveKeySettings.MAX_FILE_BYTES) : null;
         StringEncryptor.Configure(SaveKeySettings.Load(SaveKeySettings.ShippedPath, player));
     }
 
