@@ -256,8 +256,12 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
     {
         if (stage.getBattleState() != StageEngine.BATTLE_MAIN) return;
         Model.Units.BattleUnit? front = null;
-        foreach (var h in stage.Heroes)
+        var heroes = stage.Heroes;
+        for (int i = 0; i < heroes.Count; i++)
+        {
+            var h = heroes[i];
             if (h.getIsAlive() && (front == null || h.getPosY() > front.getPosY())) front = h;
+        }
         if (front != null) main.focusToUnit(front);
     }
 
@@ -280,15 +284,16 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
     {
         var main = Main;
         if (main == null) return false;
-        EventScriptEngine? waiting = null;
-        foreach (var e in (IEventScriptEngine?[])[main.Tutorial, main.UnitTutorial, main.TrapTutorial, main.EventEngine])
-            if (e is EventScriptEngine { IsWaitingTap: true } s) { waiting = s; break; }
+        // Checked one by one: the viewer asks every frame, and a list of the four would be made each time.
+        var waiting = Waiting(main.Tutorial) ?? Waiting(main.UnitTutorial) ?? Waiting(main.TrapTutorial) ?? Waiting(main.EventEngine);
         if (waiting == null) return false;
         var window = main.EventWindow;
         // A scene load may have closed the window over a page that still waits.
         if (!window.IsOpen) window.Open(waiting);
         return window.Ok();
     }
+
+    static EventScriptEngine? Waiting(IEventScriptEngine? e) => e is EventScriptEngine { IsWaitingTap: true } s ? s : null;
 
     /// <summary>Reads every story and tutorial page to its end, letting the game run while a script waits for steps.</summary>
     void ReadEvents()
