@@ -48,34 +48,24 @@ public static class GameApp
             if (options.Watch != null) return BattleWatch.Run(options, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
 
             // The data files are built beside the program (Data/*.bytes).
-            var (data, problem) = GameSystems.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
+            var (data, problem) = GameSession.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
             if (problem != null)
             {
                 Console.Error.WriteLine($"{ProgramName}: the game data could not be read (see {paths.LogPath}):");
                 Console.Error.WriteLine(problem);
                 return 1;
             }
-            var storage = new FileStorageAdapter(new FileStorage(paths.DataDir));
-            var calendar = new LocalCalendar();
-            var analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME));
 
             var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
             UiContext.DataFolder = paths.DataDir;
-            var scenes = new SceneDirector();
-            var roots = new WorldRoots(ui.World, UiContext.Game);
-            _ = new View.WorldView(roots, GrimboMain.getMain);
-            var ports = new DriverPorts
+            var session = new GameSession(new SessionOptions
             {
-                Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
-                Presenter = roots,
-                Touch = ui.Input,
-                Sound = ui.Sound,
-                Storage = storage,
-                Calendar = calendar,
-                Adverts = new LocalAdverts(),
-                Analytics = analytics,
-                Systems = new GameSystems(data, storage, calendar, analytics),
-            };
+                Data = data,
+                Storage = new FileStorageAdapter(new FileStorage(paths.DataDir)),
+                Calendar = new LocalCalendar(),
+                Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
+                Screens = new Screens.ScreenOptions { DebugButtons = options.Debug },
+            }, ui.Sound);
             var window = new GameWindow(new HostConfig
             {
                 Frames = options.Frames,
@@ -83,7 +73,7 @@ public static class GameApp
                 ScreenshotPath = options.ScreenshotPath,
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
-            int code = window.Run(new GameFrame(ports, scenes, ui, roots));
+            int code = window.Run(new GameFrame(session, ui));
             if (code != 0) Console.Error.WriteLine($"{ProgramName}: stopped with errors, see {paths.LogPath}");
             return code;
         }
