@@ -138,6 +138,21 @@ sealed class GameHarness : IDisposable
         return pages;
     }
 
+    /// <summary>
+    /// A new game of a stage's creation mode straight from the title (as the summary's start would), with
+    /// the story skipped by its own skip button unless <paramref name="skipStory"/> is false.
+    /// </summary>
+    public void StartStage(int type = 0, int index = 0, bool skipStory = true)
+    {
+        UntilScene(GrimboMain.SCENE_TITLE);
+        Session.Progress!.StartStage(type, index);
+        Main.nextScene(GrimboMain.SCENE_NEWGAME);
+        UntilScene(GrimboMain.SCENE_NEWGAME);
+        if (!skipStory) return;
+        for (int i = 0; i < 20 && Until(() => Find("event.skip") != null, 60); i++) Tap("event.skip");
+        Assert.True(Until(() => Screens.Find<EventScreen>() == null, 120), "the story did not end:\n" + Listing);
+    }
+
     public void Dispose()
     {
         Session.Quit();
