@@ -130,6 +130,61 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
         b.IsBackButton = isBack;
     }
 
+    /// <summary>A check box of the kit; a press turns it over and tells <paramref name="onToggle"/> the new state.</summary>
+    protected KitButton CheckBox(ViewRect at, bool on, Action<bool> onToggle, string? id = null, string? tooltip = null)
+    {
+        KitButton b = null!;
+        bool state = on;
+        void Show() => b.SetLooks(Kit.Get(Kit.CHECK, state ? 1 : 0), Kit.Get(Kit.CHECK, state ? 1 : 0), Kit.Get(Kit.CHECK, state ? 3 : 2));
+        b = SpriteButton(at, () =>
+        {
+            state = !state;
+            Show();
+            onToggle(state);
+        }, null, null, type: eBtnType.BTN_CHECKBOX, id: id, tooltip: tooltip);
+        b.TouchScaling = false;
+        Show();
+        return b;
+    }
+
+    /// <summary>A row of tabs over a panel; the chosen one stands in front, and a press chooses another.</summary>
+    protected IReadOnlyList<KitButton> Tabs(IReadOnlyList<string> labels, ViewRect first, float pitch, int chosen, Action<int> onChoose, string? idPrefix = null)
+    {
+        var tabs = new List<KitButton>();
+        int current = chosen;
+        void Show()
+        {
+            for (int i = 0; i < tabs.Count; i++)
+                tabs[i].SetLooks(Kit.Get(Kit.TAB, i == current ? 1 : 0), Kit.Get(Kit.TAB, 1), Kit.Get(Kit.TAB, i == current ? 1 : 2));
+        }
+        for (int i = 0; i < labels.Count; i++)
+        {
+            int k = i;
+            var t = SpriteButton(first.Offset(i * pitch, 0f), () =>
+            {
+                if (current == k) return;
+                current = k;
+                Show();
+                onChoose(k);
+            }, null, null, id: idPrefix == null ? null : idPrefix + i);
+            t.SetSliced(Kit.Margin(Kit.TAB));
+            t.TouchScaling = false;
+            t.SetLabel(labels[i], TextBoxes.ButtonSmall.FontSize);
+            tabs.Add(t);
+        }
+        Show();
+        return tabs;
+    }
+
+    /// <summary>A slider of the kit (whole steps 0 to max) at a rectangle's left edge, as wide as the rectangle.</summary>
+    protected KitSlider Slider(ViewRect at, int max, int value, Action<int> onChange, string? id = null)
+    {
+        var s = KitSlider.Create(this, Object, Kit.At(at.X, at.Y, Z_BUTTON), at.W, max, value, Layer, Order + 2);
+        s.OnChange = onChange;
+        s.MenuId = id;
+        return s;
+    }
+
     /// <summary>Adds a button made elsewhere (a list entry under a scroll layer) to the window's buttons.</summary>
     protected void Adopt(KitButton b)
     {

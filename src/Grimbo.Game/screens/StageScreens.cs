@@ -35,10 +35,10 @@ public sealed class StageListScreen : ScreenWindow
         public static readonly ViewRect Row = new(0f, 0f, 256f, 44f);
         public static readonly ViewRect Back = new(8f, 436f, 96f, 30f);
         // On a row.
-        public const float TitleX = 10f, TitleY = 6f, LevelY = 25f;
-        public const float GemIconX = 176f, GemY = 6f, GemNumberX = 228f;
-        public const float FaceX = 188f, FaceY = 24f;
-        public const float MarkX = 232f, MarkY = 22f;
+        public const float TitleX = 12f, TitleY = 6f, LevelY = 25f;
+        public const float GemY = 7f, GemNumberX = 246f;
+        public const float FaceX = 232f, FaceY = 24f;
+        public const float MarkX = -5f, MarkY = -4f;
     }
 
     ScrollLayerBehaviour? mScroll;
@@ -97,8 +97,11 @@ public sealed class StageListScreen : ScreenWindow
             new Vector2(TextBoxes.StageTitle.Width, TextBoxes.StageTitle.Height), Layer, o);
         Kit.Text(this, b.Object, ScreenTexts.LEVEL_PREFIX + Math.Max(0, stage.StageLV), TextBoxes.StageLevel.FontSize, Kit.At(Spot.TitleX, Spot.LevelY, -0.1f),
             new Vector2(TextBoxes.StageLevel.Width, TextBoxes.StageLevel.Height), Layer, o, color: new ColorF(0.75f, 0.85f, 1f, 1f));
-        IconSpriteBehaviour.createIcon(this, IconSpriteBehaviour.ICN_GEMS, 0, Kit.At(Spot.GemIconX, Spot.GemY, -0.1f), b.Object, Layer, o);
-        NumberBehaviour.createNumber(this, NumberBehaviour.NUM_GEM, ScreenSafety.Count(stage.RewardGem), Kit.At(Spot.GemNumberX, Spot.GemY + 6f, -0.1f), b.Object, Layer, o);
+        // The gems the stage pays, the icon just before the number (digits are 7 units apart).
+        int gems = ScreenSafety.Count(stage.RewardGem);
+        float gemX = Spot.GemNumberX - 7f * Model.Core.GameMath.Digit(gems) - 14f;
+        IconSpriteBehaviour.createIcon(this, IconSpriteBehaviour.ICN_GEMS, 0, Kit.At(gemX, Spot.GemY, -0.1f), b.Object, Layer, o);
+        NumberBehaviour.createNumber(this, NumberBehaviour.NUM_GEM, gems, Kit.At(Spot.GemNumberX, Spot.GemY + 6f, -0.1f), b.Object, Layer, o);
         // The kinds the stage's last wave hands out, as small faces (the last one on top).
         var last = stage.getWaveData(stage.getNumOfWaveData() - 1);
         int faces = 0;
@@ -108,15 +111,16 @@ public sealed class StageListScreen : ScreenWindow
             if (ut != Unit.MONSTER && ut != Unit.TRAP) continue;
             var u = ut == Unit.MONSTER ? Ctx.Data.getMonster(last.getUnlockID(k)) : Ctx.Data.getTrap(last.getUnlockID(k));
             if (u == null) continue;
-            IconSpriteBehaviour.createIcon(this, IconSpriteBehaviour.ICN_MINI_FACE, u.FaceID, Kit.At(Spot.FaceX + 14f * Math.Min(faces, 2), Spot.FaceY, -0.1f - 0.01f * faces), b.Object, Layer, o + faces);
+            IconSpriteBehaviour.createIcon(this, IconSpriteBehaviour.ICN_MINI_FACE, u.FaceID, Kit.At(Spot.FaceX - 18f * Math.Min(faces, 3), Spot.FaceY, -0.1f - 0.01f * faces), b.Object, Layer, o + faces);
             faces++;
         }
-        if (cleared) OneSpriteBehaviour.createOneSprite(this, Kit.Get("BtnStage/mIcons", 2), Kit.At(Spot.MarkX, Spot.MarkY - 16f, -0.2f), b.Object, Layer, o + 4);
+        // A mark on the row's corner: a tick once cleared, else "new".
+        if (cleared) OneSpriteBehaviour.createOneSprite(this, Kit.Get("BtnStage/mIcons", 2), Kit.At(Spot.MarkX, Spot.MarkY, -0.2f), b.Object, Layer, o + 4);
         else
         {
-            OneSpriteBehaviour.createOneSprite(this, Kit.Get("BtnStage/mIcons", 0), Kit.At(Spot.MarkX - 2f, Spot.MarkY - 18f, -0.2f), b.Object, Layer, o + 4);
-            Kit.Text(this, b.Object, ScreenTexts.NEW, TextBoxes.Badge.FontSize, Kit.At(Spot.MarkX, Spot.MarkY - 18f, -0.3f),
-                new Vector2(12f, 10f), Layer, o + 5, TextAnchor.MiddleCenter);
+            OneSpriteBehaviour.createOneSprite(this, Kit.Get("BtnStage/mIcons", 0), Kit.At(Spot.MarkX, Spot.MarkY, -0.2f), b.Object, Layer, o + 4);
+            Kit.Text(this, b.Object, ScreenTexts.NEW, TextBoxes.Badge.FontSize, Kit.At(Spot.MarkX, Spot.MarkY, -0.3f),
+                new Vector2(16f, 10f), Layer, o + 5, TextAnchor.MiddleCenter);
         }
         mRows.Add((b, place));
     }
@@ -158,18 +162,17 @@ public sealed class SummaryScreen : ScreenWindow
 
     static class Spot
     {
-        public static readonly ViewRect Window = new(12f, 28f, 264f, 430f);
-        public const float NumberX = 16f, NumberY = 14f, NameY = 32f;
-        public const float TextX = 14f, TextY = 60f;
-        public const float HeroesLabelY = 180f;
-        public const float SlotX = 14f, SlotY = 200f, SlotPitch = 40f, SlotRowPitch = 48f;
-        public static readonly ViewRect Check = new(14f, 304f, 16f, 16f);
-        public const float CheckLabelX = 36f;
-        public static readonly ViewRect Back = new(14f, 384f, 100f, 32f);
-        public static readonly ViewRect Start = new(132f, 378f, 118f, 38f);
+        public static readonly ViewRect Window = new(12f, 64f, 264f, 348f);
+        public const float NumberX = 16f, NumberY = 14f, NameY = 30f;
+        public const float TextX = 16f, TextY = 58f;
+        public const float HeroesLabelY = 112f;
+        public const float SlotX = 16f, SlotY = 130f, SlotPitch = 40f, SlotRowPitch = 48f;
+        public static readonly ViewRect Check = new(16f, 240f, 16f, 16f);
+        public const float CheckLabelX = 38f;
+        public static readonly ViewRect Back = new(14f, 298f, 100f, 32f);
+        public static readonly ViewRect Start = new(132f, 292f, 118f, 38f);
     }
 
-    KitButton? mCheck;
     bool mStarted;
 
     public static void Build(ScreenContext ctx) => Make<SummaryScreen>(ctx, "WndSummary").Layout();
@@ -185,7 +188,7 @@ public sealed class SummaryScreen : ScreenWindow
         var stage = Ctx.Data.getWaveData(type, index);
         Text(StageLabels.Number(type, index), TextBoxes.SummaryNumber, Spot.NumberX, Spot.NumberY, color: new ColorF(1f, 0.82f, 0.4f, 1f));
         Text(stage?.StageName ?? "", TextBoxes.SummaryName, Spot.NumberX, Spot.NameY);
-        Panel(Kit.WELL, 0, new ViewRect(Spot.TextX - 4f, Spot.TextY - 4f, 246f, TextBoxes.SummaryText.Height + 8f));
+        Panel(Kit.WELL, 0, new ViewRect(Spot.TextX - 6f, Spot.TextY - 5f, 244f, TextBoxes.SummaryText.Height + 10f));
         Text(stage?.StageSummary ?? "", TextBoxes.SummaryText, Spot.TextX, Spot.TextY);
         Text(ScreenTexts.SUMMARY_HEROES, TextBoxes.SummaryHeroes, Spot.TextX, Spot.HeroesLabelY, color: new ColorF(0.75f, 0.85f, 1f, 1f));
         if (stage != null) HeroSlots(HeroKinds.OfStage(stage));
@@ -193,10 +196,7 @@ public sealed class SummaryScreen : ScreenWindow
         var p = Ctx.Progress;
         if (p != null && p.IsClearStage(type, index))
         {
-            mCheck = SpriteButton(Spot.Check, ToggleSkip, Kit.Get(Kit.CHECK, 0), Kit.Get(Kit.CHECK, 0), Kit.Get(Kit.CHECK, 2),
-                type: eBtnType.BTN_CHECKBOX, id: "summary.skip", tooltip: ScreenTexts.SUMMARY_SKIP);
-            mCheck.TouchScaling = false;
-            ShowCheck(p.IsSkipEvent(type, index));
+            CheckBox(Spot.Check, p.IsSkipEvent(type, index), _ => Main?.SummaryToggleSkip(), id: "summary.skip", tooltip: ScreenTexts.SUMMARY_SKIP);
             Text(ScreenTexts.SUMMARY_SKIP, TextBoxes.CheckLabel, Spot.CheckLabelX, Spot.Check.Y + 2f);
         }
         Button(ScreenTexts.BACK, Spot.Back, Back, ButtonLook.Plain, eBtnType.BTN_BACK, id: "summary.back", sound: eSE.SE_CANSEL, isBack: true);
@@ -217,17 +217,6 @@ public sealed class SummaryScreen : ScreenWindow
             if (hero != null)
                 ElementIconBehaviour.createEleIcon(hero.getElement(), hero.Rarity, this, Kit.At(x - 2f, y - 2f, Z_PIECE - 0.2f), Object, Layer, Order + 6);
         }
-    }
-
-    void ShowCheck(bool on)
-    {
-        if (mCheck == null) return;
-        mCheck.SetLooks(Kit.Get(Kit.CHECK, on ? 1 : 0), Kit.Get(Kit.CHECK, on ? 1 : 0), Kit.Get(Kit.CHECK, on ? 3 : 2));
-    }
-
-    void ToggleSkip()
-    {
-        if (Main is { } m) ShowCheck(m.SummaryToggleSkip());
     }
 
     void Back()

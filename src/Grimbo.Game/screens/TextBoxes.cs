@@ -24,7 +24,7 @@ public static class TextBoxes
     public static readonly TextBox StageLevel = new("stagelist.level", 60, 9, 1);
     public static readonly TextBox SummaryName = new("summary.name", 200, 13, 1);
     public static readonly TextBox SummaryNumber = new("summary.number", 80, 11, 1);
-    public static readonly TextBox SummaryText = new("summary.text", 236, 10, 6);
+    public static readonly TextBox SummaryText = new("summary.text", 232, 10, 3);
     public static readonly TextBox SummaryHeroes = new("summary.heroes", 236, 10, 1);
     public static readonly TextBox CheckLabel = new("check.label", 200, 10, 1);
 

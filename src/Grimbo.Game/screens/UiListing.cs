@@ -41,7 +41,7 @@ public sealed record UiListing(IReadOnlyList<UiListing.Window> Windows)
                     foreach (var ch in b.Object.Children) CollectTexts(ch, inner);
                     label = string.Join(" ", inner);
                 }
-                buttons.Add(new ButtonEntry(label, b.MenuId, b.BtnType, b.IsEnabled, c.X, c.Y));
+                buttons.Add(new ButtonEntry(label, b.MenuId, b.BtnType, b.IsEnabled && b.Collider?.Enabled != false, c.X, c.Y));
             }
             var texts = new List<string>();
             CollectTexts(w.Object, texts);

@@ -113,6 +113,8 @@ public static class Kit
         if (color is { } c)
         {
             t.TextColor = c.WithAlpha(t.TextColor.a * c.a);
+            // Dark ink (on a gold ribbon) needs no dark outline around it.
+            if (c.r + c.g + c.b < 1f && t.Renderer != null) t.Renderer.Outline = false;
             if (group == null || group.State != WndGroupBaseBehaviour.STATE_START) t.UpdateColor();
         }
         return t;
@@ -387,5 +389,72 @@ public sealed class TooltipBehaviour : Component
     {
         if (mBox != null) mBox.Enabled = on;
         if (mText != null) mText.Enabled = on;
+    }
+}
+
+/// <summary>
+/// A slider of the kit (the volumes): a track, its filled part and a knob, over whole steps from 0 to
+/// <see cref="Max"/>. Pressing or dragging on it moves the knob to the finger; each change is told once.
+/// </summary>
+public sealed class KitSlider : GameBaseBehaviour
+{
+    const float KNOB_W = 12f, KNOB_H = 18f, TRACK_H = 10f;
+
+    OneSpriteBehaviour? mFill, mKnob;
+    BoxTouchArea? mArea;
+    float mWidth;
+    bool mDragging;
+
+    public int Max { get; private set; } = 10;
+    public int Value { get; private set; }
+    public Action<int>? OnChange { get; set; }
+    public string? MenuId { get; set; }
+
+    /// <summary>A slider of <paramref name="width"/> with its top-left at a local position under a window.</summary>
+    public static KitSlider Create(WndGroupBaseBehaviour? group, SceneObject parent, Vector3 topLeft, float width, int max, int value,
+        string layer, int order)
+    {
+        var o = parent.World.CreateObject("KitSlider", parent);
+        o.LocalPosition = topLeft;
+        var s = o.AddComponent<KitSlider>();
+        s.mGroup = group;
+        s.mWidth = width;
+        s.Max = Math.Max(1, max);
+        Kit.Panel(group, o, Kit.SLIDER, 0, new Vector3(0f, -(KNOB_H - TRACK_H) / 2f, 0f), new Vector2(width, TRACK_H), layer, order);
+        s.mFill = Kit.Panel(group, o, Kit.SLIDER, 1, new Vector3(0f, -(KNOB_H - TRACK_H) / 2f, -0.01f), new Vector2(width, TRACK_H), layer, order + 1);
+        s.mKnob = OneSpriteBehaviour.createOneSprite(group, Kit.Get(Kit.SLIDER_KNOB, 0), new Vector3(0f, 0f, -0.02f), o, layer, order + 2);
+        s.mArea = o.AddComponent<BoxTouchArea>();
+        s.mArea.Offset = new Vector2(width / 2f, -KNOB_H / 2f);
+        s.mArea.Size = new Vector2(width + KNOB_W, KNOB_H + 6f);
+        o.LocalPosition = new Vector3(topLeft.X, topLeft.Y, topLeft.Z - 1f);
+        s.SetValue(value, notify: false);
+        return s;
+    }
+
+    public void SetValue(int value, bool notify = true)
+    {
+        int v = Math.Clamp(value, 0, Max);
+        bool changed = v != Value;
+        Value = v;
+        float x = mWidth * v / Max;
+        if (mKnob != null) mKnob.Object.LocalPosition = new Vector3(x - KNOB_W / 2f, 0f, -0.02f);
+        if (mFill?.Render is { } r) r.Size = new Vector2(MathF.Max(TRACK_H, x), TRACK_H);
+        if (changed && notify) OnChange?.Invoke(v);
+    }
+
+    public override void onUpdate()
+    {
+        var input = mInput;
+        if (input == null || mArea == null) return;
+        bool open = mGroup == null || mGroup.State == WndGroupBaseBehaviour.STATE_WAIT;
+        int state = input.GetTouchState();
+        if (state == InputGestureManager.TOUCH_DOWN) mDragging = open && input.GetNowTouched() == Object;
+        if (state is InputGestureManager.TOUCH_UP or InputGestureManager.TOUCH_WAIT) mDragging = false;
+        if (mKnob != null) mKnob.Sprite = Kit.Get(Kit.SLIDER_KNOB, mDragging ? 1 : 0);
+        if (!mDragging) return;
+        // The finger's view x against the track's left end.
+        float left = Object.WorldPosition.X + 144f;
+        float t = (input.GetTouchX() - left) / mWidth;
+        SetValue((int)MathF.Round(Math.Clamp(t, 0f, 1f) * Max));
     }
 }

@@ -87,7 +87,7 @@ sealed class GameHarness : IDisposable
             var w = Screens.Open[i];
             if (w.Object.IsDestroyed || w.IsClosing) continue;
             foreach (var b in w.Buttons)
-                if (ScreenWindow.IsShown(b) && (b.MenuId == labelOrId || b.Label == labelOrId)) return b;
+                if (ScreenWindow.IsShown(b) && b.Collider?.Enabled != false && (b.MenuId == labelOrId || b.Label == labelOrId)) return b;
         }
         return null;
     }

@@ -63,5 +63,19 @@ public class TitleAndStageTests
         Assert.True(Model.Debug.DebugLogger.IS_DEBUG_MODE);
         // The quick start opens every stage.
         Assert.True(game.Listing.Buttons.Count(b => b.Id!.StartsWith("stagelist.stage.", StringComparison.Ordinal)) > 1);
+
+        // A cleared stage's summary offers to skip its story; the box turns the stage's flag over each time
+        // (the list opens at its end: the fourth stage is among the rows shown).
+        var p = game.Session.Progress!;
+        p.SetStageClear(0, 3, true);
+        bool before = p.IsSkipEvent(0, 3);
+        game.Tap("stagelist.stage.3");
+        game.Tap("summary.skip");
+        Assert.Equal(!before, p.IsSkipEvent(0, 3));
+        game.Tap("summary.skip");
+        Assert.Equal(before, p.IsSkipEvent(0, 3));
+        // Escape backs out of the summary as its back button would.
+        game.Key(Grimbo.Engine.Host.HostKeys.Escape);
+        Assert.True(game.Until(() => game.Screens.Find<SummaryScreen>() == null, 60));
     }
 }
