@@ -27,6 +27,7 @@ public sealed class GameFrame : IFrameHandler
     public void Start(GameWindow window)
     {
         mUi.StartGraphics(window);
+        StartupTimes.Mark("ui");
         var (w, h) = window.WindowSize;
         mSession.Start(w, h);
     }

@@ -14,6 +14,7 @@ public sealed record SessionOptions
 {
     public required GameData Data { get; init; }
     public IStorage Storage { get; init; } = new MemoryStorage();
+    public IStorageAlerts StorageAlerts { get; init; } = NullStorageAlerts.Instance;
     public ICalendar Calendar { get; init; } = new FixedCalendar(2026, 1, 1);
     public IAnalytics Analytics { get; init; } = NullAnalytics.Instance;
     public ScreenOptions Screens { get; init; } = new();
@@ -53,6 +54,7 @@ public sealed class GameSession
             Touch = UiContext.Input ?? throw new InvalidOperationException("the UI has no gesture recogniser"),
             Sound = sound ?? SoundManagerBehaviour.get() ?? (ISoundCues)NullSoundCues.Instance,
             Storage = options.Storage,
+            StorageAlerts = options.StorageAlerts,
             Calendar = options.Calendar,
             Adverts = Adverts,
             Analytics = options.Analytics,
