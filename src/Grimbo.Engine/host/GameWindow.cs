@@ -216,7 +216,25 @@ public sealed class GameWindow
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.GetMouseWheelMove());
+            Raylib.GetMouseWheelMove())
+        {
+            RightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right) && Transform.Contains(view),
+            Keys = ReadKeys(),
+        };
+    }
+
+    static HostKeys ReadKeys()
+    {
+        var k = HostKeys.None;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) k |= HostKeys.Escape;
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) k |= HostKeys.Space;
+        if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1)) k |= HostKeys.Digit1;
+        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) k |= HostKeys.Digit2;
+        if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3)) k |= HostKeys.Digit3;
+        // Alt+Enter is the full-screen switch, not the default button.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) k |= HostKeys.Enter;
+        return k;
     }
 
     /// <summary>Hands the icon files that exist to the window, every size at once.</summary>
