@@ -107,7 +107,12 @@ public sealed class UiRuntime : IDisposable
     }
 
     /// <summary>This frame's mouse, before anything reads the gestures.</summary>
-    public void Feed(in MouseState mouse) => mPointer.Feed(mouse);
+    public void Feed(in MouseState mouse)
+    {
+        mPointer.Feed(mouse);
+        UiContext.KeysPressed = mouse.Keys;
+        UiContext.RightClick = mouse.RightPressed;
+    }
 
     /// <summary>Every object's per-frame work.</summary>
     public void Tick(float frameSeconds) => World.Tick(frameSeconds);
