@@ -195,6 +195,24 @@ public static class Inventory
         ["WndConfig/level"] = [0, 1],
         ["WndConfig/link"] = [0, 1],
         ["Title/logo"] = [0],
+
+        // The stretchable window kit.
+        ["Kit/frame"] = R(0, 3),
+        ["Kit/well"] = [0],
+        ["Kit/titlebar"] = [0, 1],
+        ["Kit/button/primary"] = R(0, 3), ["Kit/button/ok"] = R(0, 3), ["Kit/button/cancel"] = R(0, 3),
+        ["Kit/button/plain"] = R(0, 3), ["Kit/button/gold"] = R(0, 3),
+        ["Kit/tab"] = R(0, 2),
+        ["Kit/row"] = R(0, 2),
+        ["Kit/tooltip"] = [0],
+        ["Kit/badge"] = [0, 1],
+        ["Kit/banner"] = R(0, 2),
+        ["Kit/sponsor"] = [0, 1],
+        ["Kit/check"] = R(0, 3),
+        ["Kit/slider"] = [0, 1],
+        ["Kit/sliderKnob"] = [0, 1],
+        ["Kit/arrow"] = R(0, 5),
+        ["Kit/keycap"] = [0],
     };
 
     /// <summary>Sound effects by id (eSE).</summary>

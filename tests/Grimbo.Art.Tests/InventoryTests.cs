@@ -64,3 +64,23 @@ public sealed class InventoryTests(ArtFixture art)
         }
     }
 }
+
+[Collection("art")]
+public sealed class KitSliceTests(ArtFixture art)
+{
+    [Fact]
+    public void Every_sliced_kit_piece_is_larger_than_its_two_margins()
+    {
+        var o = art.Output;
+        foreach (var (list, margin) in Ui.UiArt.Slices)
+        {
+            Assert.True(o.Lists.TryGetValue(list, out var names), "no list " + list);
+            foreach (var name in names!)
+            {
+                if (name is null) continue;
+                var img = o.Atlases[Ui.UiArt.AtlasName].Get(name).Image;
+                Assert.True(img.Width > 2 * margin && img.Height > 2 * margin, $"{name} is {img.Width}x{img.Height}, too small to slice by {margin}");
+            }
+        }
+    }
+}

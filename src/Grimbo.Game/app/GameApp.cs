@@ -59,7 +59,7 @@ public static class GameApp
 
             // The data files are built beside the program (Data/*.bytes).
             StartupTimes.Mark("options and log");
-            var (data, problem) = GameSystems.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
+            var (data, problem) = GameSession.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
             StartupTimes.Mark("data");
             if (problem != null)
             {
@@ -71,28 +71,19 @@ public static class GameApp
             if (folder?.Problem is { } why) DebugLogger.SetDebugMessage($"err save folder : {paths.DataDir}: {why}", DebugLogger.MSG_ERROR);
             else if (folder != null && files.RemoveStaleTemps() is > 0 and var stale)
                 DebugLogger.SetDebugMessage($"removed {stale} unfinished writes from the save folder", DebugLogger.MSG_INFO);
-            var storage = new FileStorageAdapter(files);
-            var calendar = new LocalCalendar();
-            var analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME));
 
             var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
+            Screens.StorageAlertView.Create(ui.World, alerts);
             UiContext.DataFolder = paths.DataDir;
-            var scenes = new SceneDirector();
-            var roots = new WorldRoots(ui.World, UiContext.Game);
-            _ = new View.WorldView(roots, GrimboMain.getMain);
-            var ports = new DriverPorts
+            var session = new GameSession(new SessionOptions
             {
-                Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
-                Presenter = roots,
-                Touch = ui.Input,
-                Sound = ui.Sound,
-                Storage = storage,
+                Data = data,
+                Storage = new FileStorageAdapter(files),
                 StorageAlerts = alerts,
-                Calendar = calendar,
-                Adverts = new LocalAdverts(),
-                Analytics = analytics,
-                Systems = new GameSystems(data, storage, calendar, analytics),
-            };
+                Calendar = new LocalCalendar(),
+                Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
+                Screens = new Screens.ScreenOptions { DebugButtons = options.Debug },
+            }, ui.Sound);
             var window = new GameWindow(new HostConfig
             {
                 Frames = options.BenchStartup ? 1 : options.Frames,
@@ -101,7 +92,7 @@ public static class GameApp
                 FirstFrameShown = options.BenchStartup ? PrintFirstFrame : null,
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
-            int code = window.Run(new GameFrame(ports, scenes, ui, roots));
+            int code = window.Run(new GameFrame(session, ui));
             if (code != 0) Console.Error.WriteLine($"{ProgramName}: stopped with errors, see {paths.LogPath}");
             return code;
         }
@@ -128,6 +119,7 @@ public static class GameApp
         {
             Title = bench ? "Grimbo bench" : "Grimbo demo",
             Frames = options.Frames,
+            WindowSize = options.WindowSize,
             ScreenshotPath = options.ScreenshotPath,
             // The benchmark measures frames as fast as they come.
             TargetFps = bench ? 0 : 30,
