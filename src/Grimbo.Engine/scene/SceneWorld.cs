@@ -252,7 +252,22 @@ public sealed class SceneWorld
         mDrawCount = 0;
         for (int i = 0; i < mRoots.Count; i++) CollectDraw(mRoots[i]);
         mDraw.AsSpan(0, mDrawCount).Sort(sCompare);
+        mFirstText = mDrawCount;
+        for (int i = 0; i < mDrawCount; i++)
+        {
+            if (mDraw[i].Renderer is not TextRenderer) continue;
+            mFirstText = i;
+            break;
+        }
     }
+
+    int mFirstText;
+
+    /// <summary>
+    /// Where the first text is in the last draw list (its length when there is none): what comes before
+    /// is pixel art only, which may be drawn at the view's own resolution and scaled up.
+    /// </summary>
+    public int FirstTextIndex => mFirstText;
 
     void CollectDraw(SceneObject o)
     {
@@ -281,9 +296,13 @@ public sealed class SceneWorld
     public int DrawCount => mDrawCount;
     public Renderer GetDrawn(int index) => mDraw[index].Renderer;
 
-    public void DrawSorted(IDrawContext context)
+    public void DrawSorted(IDrawContext context) => DrawSorted(context, 0, mDrawCount);
+
+    /// <summary>Draws the part [from, to) of the last draw list.</summary>
+    public void DrawSorted(IDrawContext context, int from, int to)
     {
-        for (int i = 0; i < mDrawCount; i++) mDraw[i].Renderer.Draw(context);
+        to = Math.Min(to, mDrawCount);
+        for (int i = Math.Max(0, from); i < to; i++) mDraw[i].Renderer.Draw(context);
     }
 
     /// <summary>Drops the references held by the draw list (after a scene load, so destroyed objects can be collected).</summary>
@@ -291,5 +310,6 @@ public sealed class SceneWorld
     {
         Array.Clear(mDraw, 0, mDrawCount);
         mDrawCount = 0;
+        mFirstText = 0;
     }
 }
