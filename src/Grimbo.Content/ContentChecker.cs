@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using Grimbo.Model.Data;
+using Grimbo.Model.Dungeon;
+using Grimbo.Model.Meta;
 
 namespace Grimbo.Content;
 
@@ -456,6 +458,15 @@ public sealed partial class ContentChecker
                         break;
                     case EventScript.SCP_VISIBLE when value is not (EventScript.SCP_TRUE or EventScript.SCP_FALSE):
                         Err(name, l, "operand", "VISIBLE takes TRUE or FALSE");
+                        break;
+                    case EventScript.SCP_MARKER_X when value < -1 || value >= DungeonMap.DUNGEON_WIDTH:
+                        Err(name, l, "operand", $"column {value} outside 0..{DungeonMap.DUNGEON_WIDTH - 1} (-1 clears the marker)");
+                        break;
+                    case EventScript.SCP_MARKER_Y when value < -1 || value >= DungeonMap.DUNGEON_HEIGHT:
+                        Err(name, l, "operand", $"row {value} outside 0..{DungeonMap.DUNGEON_HEIGHT - 1} (-1 clears the marker)");
+                        break;
+                    case EventScript.SCP_MARKER_BTN when !MarkerTarget.IsValid(value, Names.Monsters.Count, Names.Traps.Count, Names.Powers.Count):
+                        Err(name, l, "operand", $"no button {value} (one of {Names.MarkerTargets.Hint()})");
                         break;
                 }
             }

@@ -163,6 +163,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// <summary>The stage information window opened: it counts for the missions that ask to look at it.</summary>
     public void OpenStageInfo()
     {
+        MarkerUsed(MarkerTarget.STAGE_INFO);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_2);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_3);

@@ -6,7 +6,7 @@ namespace Grimbo.Model.Persist;
 // Save slots and the settings file.
 public sealed partial class UserData
 {
-    public const string MSG_AUTOSAVE = "オートセーブしました。";
+    public const string MSG_AUTOSAVE = Grimbo.Model.Data.GameTexts.REPORT_AUTOSAVE;
 
     /// <summary>The automatic slot: the developer's play mode keeps its own.</summary>
     public static int AutoSlot => DebugLogger.IS_DEBUG_MODE ? SaveData.SLOT_DEBUG_AUTO : SaveData.SLOT_AUTO;
