@@ -24,6 +24,15 @@ public sealed class ContentCompiler
 
     readonly Dictionary<string, string> mTexts = new(StringComparer.Ordinal);
 
+    /// <summary>The name of the glossary's source: read for the checks, compiled into no data file.</summary>
+    public const string GLOSSARY = "glossary";
+
+    /// <summary>The glossary, when the content has one (<c>glossary.tsv</c>).</summary>
+    public Glossary? Glossary { get; private set; }
+
+    /// <summary>Source path of the glossary.</summary>
+    public string? GlossaryPath { get; private set; }
+
     /// <summary>Reads every source file below <paramref name="contentDir"/>; paths in messages are as found on disk.</summary>
     public static ContentCompiler FromDirectory(string contentDir)
     {
@@ -67,6 +76,12 @@ public sealed class ContentCompiler
     void AddSource(string path, string text)
     {
         var name = Path.GetFileNameWithoutExtension(path);
+        if (name == GLOSSARY)
+        {
+            GlossaryPath = path;
+            Glossary = Glossary.Parse(new SourceText(path, text, Diag));
+            return;
+        }
         if (Schemas.ByResourceName(name) == null)
         {
             Diag.Error(path, 0, 0, $"unknown content file '{name}' (see content/README.md for the file names)");

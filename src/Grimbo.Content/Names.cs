@@ -134,7 +134,8 @@ public static class Names
 
     /// <summary>
     /// The screen buttons MARKER_BTN points at: the main-menu commands, the stage information, the lord
-    /// powers (POWER_THUNDER ...), the resource bar (SYSTEM, SPEED_1..3, PAUSE), the mana gauge and the
+    /// powers (POWER_THUNDER ...), the resource bar (SYSTEM, SPEED_1..3, PAUSE), the mana gauge, the treasure
+    /// menu's draws (LOTTERY_ONE, LOTTERY_TEN) and the
     /// entries of the unit lists (UNIT_GREENSLIME ..., TRAP_SPIKE ...); NONE clears the marker.
     /// </summary>
     public static readonly NameTable MarkerTargets = new("button", true,
@@ -147,6 +148,7 @@ public static class Names
             ("SYSTEM", Grimbo.Model.Meta.MarkerTarget.SYSTEM), ("SPEED_1", Grimbo.Model.Meta.MarkerTarget.SPEED_1),
             ("SPEED_2", Grimbo.Model.Meta.MarkerTarget.SPEED_2), ("SPEED_3", Grimbo.Model.Meta.MarkerTarget.SPEED_3),
             ("PAUSE", Grimbo.Model.Meta.MarkerTarget.PAUSE), ("MANA", Grimbo.Model.Meta.MarkerTarget.MANA),
+            ("LOTTERY_ONE", Grimbo.Model.Meta.MarkerTarget.LOTTERY_ONE), ("LOTTERY_TEN", Grimbo.Model.Meta.MarkerTarget.LOTTERY_TEN),
         }
         .Concat(Powers.AllNames.Select(n => ("POWER_" + Strip(n), Grimbo.Model.Meta.MarkerTarget.POWER + Value(Powers, n))))
         .Concat(Monsters.AllNames.Select(n => ("UNIT_" + n, Grimbo.Model.Meta.MarkerTarget.LIST_MONSTER + Value(Monsters, n))))

@@ -415,6 +415,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     public bool GachaMenuChoose(int button)
     {
         if (mFlow != PostBattleFlow.GachaMenu || !GachaMenuCanChoose(button)) return false;
+        MarkerUsed(button == 10 ? MarkerTarget.LOTTERY_TEN : MarkerTarget.LOTTERY_ONE);
         CurrentSysMenu = button == 10 ? SYSMENU.SYSMENU_GACHA10 : SYSMENU.SYSMENU_GACHA1;
         DrawOpen();
         return true;

@@ -38,6 +38,10 @@ public static class MarkerTarget
     /// <summary>The mana gauge of the battle menu (its orbs).</summary>
     public const int MANA = 300;
 
+    /// <summary>The treasure menu's buttons: one box, ten boxes.</summary>
+    public const int LOTTERY_ONE = 310;
+    public const int LOTTERY_TEN = 311;
+
     /// <summary>A monster's entry in the summon list: LIST_MONSTER + the monster's id.</summary>
     public const int LIST_MONSTER = 400;
 
@@ -65,7 +69,7 @@ public static class MarkerTarget
         STAGE_INFO => true,
         >= POWER and < BAR => id - POWER < powers,
         >= BAR and <= PAUSE => true,
-        MANA => true,
+        MANA or LOTTERY_ONE or LOTTERY_TEN => true,
         >= LIST_MONSTER and < LIST_TRAP => id - LIST_MONSTER < monsters,
         >= LIST_TRAP and < 600 => id - LIST_TRAP < traps,
         _ => false,

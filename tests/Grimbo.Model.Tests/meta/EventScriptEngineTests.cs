@@ -321,7 +321,7 @@ public class EventScriptEngineTests
             """);
         var slime = rig.UnitTut!;
         Assert.True(slime.CheckEventTrigger(SCP_UNIT_TUTORIAL, Unit.UNIT_GREENSLIME));
-        Assert.Single(rig.TapThrough());
+        Assert.Equal(2, rig.TapThrough().Count);
         Assert.True(rig.Progress.GetFlg_EndedUnitTut(Unit.UNIT_GREENSLIME));
         Assert.False(slime.CheckEventTrigger(SCP_UNIT_TUTORIAL, Unit.UNIT_GREENSLIME));
 
@@ -334,7 +334,7 @@ public class EventScriptEngineTests
         Assert.Equal(slime, rig.Window.Shown);
         Assert.True(rig.Window.IsOpen);
         rig.Speed = 0;
-        rig.Window.Ok();
+        rig.TapThrough();
         Assert.Equal(0, rig.Speed);
         Assert.False(slime.IsActive || rig.Window.IsOpen);
 
@@ -387,7 +387,7 @@ public class EventScriptEngineTests
         rig.Window.Ok();
         Assert.False(story.IsActive);
         Assert.True(rig.Tutorial!.IsWaitingTap && rig.Window.IsOpen);
-        Assert.StartsWith("勇者は", rig.Tutorial.EventText);
+        Assert.StartsWith("門が二つ以上", rig.Tutorial.EventText);
     }
 
     [Fact]
