@@ -75,13 +75,16 @@ public static class LineBreaker
 
     static bool IsHiragana(char c) => c is >= 'ぁ' and <= 'ゖ';
 
+    /// <summary>A space, Latin or full-width: a line may break at it and neither starts nor ends with it.</summary>
+    static bool IsSpace(char c) => c is ' ' or '\u3000';
+
     /// <summary>A break may fall between text[at − 1] and text[at].</summary>
     public static bool CanBreakBefore(string text, int at)
     {
         if (at <= 0 || at >= text.Length) return true;
         char a = text[at - 1], b = text[at];
         if (char.IsLowSurrogate(b)) return false;
-        if (b == ' ' || a == ' ') return b != ' ' || a == ' ';
+        if (IsSpace(a) || IsSpace(b)) return !IsSpace(b) || IsSpace(a);
         if (IsNoStart(b) || IsNoEnd(a)) return false;
         if (IsLatin(a) && IsLatin(b)) return false;
         if (a == b && (a is '…' or '―' or '‥')) return false;
@@ -92,7 +95,7 @@ public static class LineBreaker
     static bool IsPhraseBoundary(string text, int at)
     {
         char a = text[at - 1], b = text[at];
-        if (a is '、' or '。' or '！' or '？' or '」' or '』' or '）' or '…' or '♪' or ' ') return true;
+        if (a is '、' or '。' or '！' or '？' or '」' or '』' or '）' or '…' or '♪' || IsSpace(a)) return true;
         return IsHiragana(a) && !IsHiragana(b) && !IsNoStart(b);
     }
 
@@ -130,12 +133,12 @@ public static class LineBreaker
             char c = text[i];
             if (char.IsLowSurrogate(c)) continue;
             float adv = measure.Advance(Codepoint(text, i));
-            if (width + adv > maxWidth + 0.01f && i > lineStart && c != ' ')
+            if (width + adv > maxWidth + 0.01f && i > lineStart && !IsSpace(c))
             {
                 int b = ChooseBreak(text, lineStart, i);
                 lines.Add(lineStart, TrimEnd(text, lineStart, b), Measure(text, lineStart, TrimEnd(text, lineStart, b), measure));
                 lineStart = b;
-                while (lineStart < i && text[lineStart] == ' ') lineStart++;
+                while (lineStart < i && IsSpace(text[lineStart])) lineStart++;
                 width = Measure(text, lineStart, i, measure);
             }
             width += adv;
@@ -160,7 +163,7 @@ public static class LineBreaker
 
     static int TrimEnd(string text, int start, int end)
     {
-        while (end > start && text[end - 1] == ' ') end--;
+        while (end > start && IsSpace(text[end - 1])) end--;
         return end;
     }
 

@@ -110,7 +110,7 @@ public static class GameTexts
     /// <summary>A new trap kind after a draw or a battle.</summary>
     public static string UnlockTrap(string name) => name + "が\n使えるようになりました！";
 
-    public static string RewardCollected(string achievement) => "「" + achievement + "」の\n報酬を受け取りました！";
+    public static string RewardCollected(string achievement) => achievement + "の報酬を獲得！";
 
     public static string AchievementProgress(int value, int target) => "達成度（" + N(value) + "/" + N(target) + "）";
 

@@ -35,6 +35,8 @@ public class LineBreakerTests
     [InlineData("一行目\n", 10, "一行目|")]
     // Latin text breaks at spaces, which do not start the next line.
     [InlineData("open the gate now", 3, "open|the|gate|now")]
+    // The full-width space after an exclamation does not start a line either.
+    [InlineData("魔王様！　やった", 4, "魔王様！|やった")]
     // A character wider than the box still gets a line of its own.
     [InlineData("魔王", 0.5f, "魔|王")]
     public void Breaks_by_the_rules_of_Japanese_lines(string text, float width, string expected)

@@ -169,7 +169,7 @@ public class MissionEngineTests
 
         int gems = u.Gems;
         var tap = book.TapEntry(clear)!;
-        Assert.Equal((true, "「" + a.Name + "」の\n報酬を受け取りました！", a.Reward), (tap.Collected, tap.Text, tap.Gems));
+        Assert.Equal((true, a.Name + "の報酬を獲得！", a.Reward), (tap.Collected, tap.Text, tap.Gems));
         Assert.Equal(gems + a.Reward, u.Gems);
         var again = book.TapEntry(clear)!;
         Assert.Equal((false, a.Text), (again.Collected, again.Text));
