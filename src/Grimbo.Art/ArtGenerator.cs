@@ -100,6 +100,7 @@ public static class ArtGenerator
 
         Tiles.TileArt.Build(o, Read("tiles.txt"));
         Ui.UiArt.Build(o, sourceDir);
+        Icons.IconLists.Build(o);
         if (sounds) o.Sounds.AddRange(SoundBank.Build(sourceDir));
         return o;
     }
@@ -154,6 +155,7 @@ public static class ArtGenerator
         var sw = Stopwatch.StartNew();
         var o = Generate(sourceDir);
         Write(o, outDir);
+        Icons.AppIcon.Write(Icons.AppIcon.Build(sourceDir, o.Palette), outDir);
         return sw.Elapsed;
     }
 }

@@ -352,6 +352,9 @@ public sealed partial class ContentChecker
                             Err(waveName, u, "mUnlock", $"extra stage {id} outside 1..{GameData.NUMOF_EXTRA_STAGES}");
                             break;
                     }
+                    // The stage list shows story stage i at place i and the extra stages after the tenth, one
+                    // place for each stage opened: stages must open in that order, none skipped.
+                    if (StageListGap(type, index, t, id) is string gap) Err(waveName, u, "mUnlock", gap);
                     if (type == GameData.STAGE_TYPE_STORY)
                     {
                         if (index + 1 < GameData.NUMOF_STAGES && t == WaveDataOne.UNLOCK_STAGE && id == index + 2) unlocksNext = true;
@@ -364,6 +367,23 @@ public sealed partial class ContentChecker
                     ? $"no wave unlocks the next stage (unlock = STAGE {index + 2})"
                     : "no wave unlocks the extra stage (unlock = STAGE_EXTRA 1)");
         }
+    }
+
+    /// <summary>Why an unlock of stage <paramref name="id"/> (1-based) by stage (type, index) would leave a gap in the stage list, or none.</summary>
+    static string? StageListGap(int type, int index, int unlockType, int id)
+    {
+        if (type == GameData.STAGE_TYPE_DEBUG) return null;
+        bool story = type == GameData.STAGE_TYPE_STORY;
+        return unlockType switch
+        {
+            WaveDataOne.UNLOCK_STAGE when story && id > index + 2 =>
+                $"story stage {id} would open before story stage {index + 2}: the stage list shows the stages in the order they open",
+            WaveDataOne.UNLOCK_STAGE_EXTRA when story && index + 1 < GameData.NUMOF_STAGES =>
+                $"the extra stages open after the tenth story stage (the stage list shows them after it), not from story stage {index + 1}",
+            WaveDataOne.UNLOCK_STAGE_EXTRA when !story && id > index + 2 =>
+                $"extra stage {id} would open before extra stage {index + 2}: the stage list shows the stages in the order they open",
+            _ => null,
+        };
     }
 
     // ---- event scripts ----

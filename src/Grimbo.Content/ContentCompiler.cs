@@ -33,6 +33,9 @@ public sealed class ContentCompiler
     /// <summary>Source path of the glossary.</summary>
     public string? GlossaryPath { get; private set; }
 
+    /// <summary>No source file comes near this (the largest is some tens of kilobytes).</summary>
+    public const long MAX_SOURCE_BYTES = 4 * 1024 * 1024;
+
     /// <summary>Reads every source file below <paramref name="contentDir"/>; paths in messages are as found on disk.</summary>
     public static ContentCompiler FromDirectory(string contentDir)
     {
@@ -51,11 +54,17 @@ public sealed class ContentCompiler
             string text;
             try
             {
-                text = utf8.GetString(File.ReadAllBytes(f));
+                text = utf8.GetString(Grimbo.Model.Persist.SafeFile.ReadAll(f, MAX_SOURCE_BYTES));
             }
             catch (System.Text.DecoderFallbackException)
             {
                 c.Diag.Error(f, 0, 0, "not UTF-8 text (save the file as UTF-8)");
+                continue;
+            }
+            catch (IOException e)
+            {
+                // A pipe, a device, a link to nothing or an unreadable file among the sources.
+                c.Diag.Error(f, 0, 0, "cannot be read: " + e.Message);
                 continue;
             }
             c.AddSource(f, text);
@@ -164,8 +173,8 @@ public sealed class ContentCompiler
         foreach (var (name, bytes) in output)
         {
             var file = Path.Combine(outDir, name + FolderResourceSource.EXTENSION);
-            if (File.Exists(file) && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes)) continue;
-            File.WriteAllBytes(file, bytes);
+            if (File.Exists(file) && new FileInfo(file).Length == bytes.Length && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes)) continue;
+            Grimbo.Model.Persist.SafeFile.WriteAtomic(file, bytes);
         }
         foreach (var stale in Directory.EnumerateFiles(outDir, "*" + FolderResourceSource.EXTENSION))
         {

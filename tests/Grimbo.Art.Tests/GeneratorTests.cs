@@ -99,10 +99,10 @@ public sealed class SoundTests
     public void Looping_tunes_last_whole_bars_and_jingles_end()
     {
         // 8 bars of 4/4 at 120 beats per minute are 16 s exactly; the loop must not add a ringing tail.
-        var loop = Audio.Tune.Render("T", "t.txt", "tempo 120\nloop\nvoice square : l1 c c c c c c c c\n");
+        var loop = Audio.Tune.Render("T", "t.txt", "tempo 120\nvol -16\nloop\nvoice square : l1 c c c c c c c c\n");
         Assert.True(loop.Loop);
         Assert.Equal(16 * Audio.Sound.Rate, loop.Samples.Length);
-        var once = Audio.Tune.Render("J", "j.txt", "tempo 120\nvoice triangle : l4 c e g r\n");
+        var once = Audio.Tune.Render("J", "j.txt", "tempo 120\nvol -16\nvoice triangle : l4 c e g r\n");
         Assert.False(once.Loop);
         Assert.InRange(once.Samples.Length, Audio.Sound.Rate * 1.3, Audio.Sound.Rate * 2.1);
     }

@@ -63,7 +63,7 @@ public partial class TextTests
     {
         var g = ShippedGlossary();
         var texts = GameTexts.Samples().Select(t => (Text: t, Where: "GameTexts"))
-            .Concat(KindNames(Compiled.Value).SelectMany(n => new[] { GameTexts.UnlockMonster(n), GameTexts.RemoveQuestion(n, true) })
+            .Concat(KindNames(Compiled.Value).SelectMany(n => new[] { GameTexts.UnlockMonster(n), GameTexts.RemoveQuestion(n) })
                 .Select(t => (Text: t, Where: "GameTexts template")))
             .Concat(CodeLiterals())
             .ToList();
@@ -95,7 +95,7 @@ public partial class TextTests
     // ---- the line fit ------------------------------------------------------------------------
 
     /// <summary>Every text of the content and the code, with the box (or boxes) it is shown in.</summary>
-    static IEnumerable<(string Text, TextBox Box, string Where)> Placed()
+    static IEnumerable<(string Text, TextBoxes.TextBox Box, string Where)> Placed()
     {
         var c = Compiled.Value;
         foreach (var (name, records) in c.Records.OrderBy(r => r.Key, StringComparer.Ordinal))
@@ -111,31 +111,30 @@ public partial class TextTests
                 string at = $"{c.SourcePaths[name]}({r.Line})";
                 if (kind == Schemas.MonsterFile || kind == Schemas.HeroFile || kind == Schemas.TrapFile)
                 {
-                    yield return (r.Str("mName"), TextBoxes.UnitName, at);
-                    yield return (r.Str("mName"), TextBoxes.EventName, at);
+                    yield return (r.Str("mName"), TextBoxes.CardName, at);
                     if (kind != Schemas.HeroFile)
                         yield return (kind == Schemas.TrapFile ? GameTexts.UnlockTrap(r.Str("mName")) : GameTexts.UnlockMonster(r.Str("mName")), TextBoxes.UnlockText, at);
-                    foreach (var t in r.List("mText")) yield return (t.Str("mText"), TextBoxes.DictionaryText, $"{c.SourcePaths[name]}({t.Line})");
+                    foreach (var t in r.List("mText")) yield return (t.Str("mText"), TextBoxes.UnitDescription, $"{c.SourcePaths[name]}({t.Line})");
                     foreach (var s in r.List("mSpeech")) yield return (s.Str("Speech"), TextBoxes.Speech, $"{c.SourcePaths[name]}({s.Line})");
                 }
                 else if (name == "skill")
                 {
                     if (r.Str("mName") == "なし") continue;
-                    yield return (r.Str("mName"), TextBoxes.SkillName, at);
-                    yield return (r.Str("mName"), TextBoxes.InfoBoxName, at);
-                    yield return (r.Str("mText"), TextBoxes.InfoBoxText, at);
+                    yield return (r.Str("mName"), TextBoxes.CardSkill, at);
+                    yield return (r.Str("mName"), TextBoxes.SkillInfoName, at);
+                    yield return (r.Str("mText"), TextBoxes.SkillInfoText, at);
                     yield return (r.Str("mText"), TextBoxes.DictionarySkillText, at);
                 }
                 else if (name == "effects")
                 {
-                    yield return (r.Str("Name"), TextBoxes.InfoBoxName, at);
-                    yield return (r.Str("Text"), TextBoxes.InfoBoxText, at);
+                    yield return (r.Str("Name"), TextBoxes.SkillInfoName, at);
+                    yield return (r.Str("Text"), TextBoxes.SkillInfoText, at);
                 }
                 else if (name == "grimbopower") yield return (r.Str("mName"), TextBoxes.PowerName, at);
                 else if (name == "mission")
                 {
                     int v = r.Int("mAchievedValue");
-                    yield return (r.Str("mText") + (v > 1 ? $" {v}/{v}" : ""), TextBoxes.MissionLine, at);
+                    yield return (r.Str("mText") + (v > 1 ? $" {v}/{v}" : ""), TextBoxes.ReportMission, at);
                 }
                 else if (name == "achievement")
                 {
@@ -147,8 +146,8 @@ public partial class TextTests
                 else if (kind == Schemas.StageFile)
                 {
                     yield return (GameTexts.StoryStageTitle(9, r.Str("StageName")), TextBoxes.StageTitle, at);
-                    yield return (r.Str("StageName"), TextBoxes.ResourceStageName, at);
-                    yield return (r.Str("StageSummary"), TextBoxes.StageSummary, at);
+                    yield return (r.Str("StageName"), TextBoxes.StageName, at);
+                    yield return (r.Str("StageSummary"), TextBoxes.SummaryText, at);
                 }
             }
         }
@@ -156,7 +155,7 @@ public partial class TextTests
     }
 
     /// <summary>A script's texts in the window as it shows them: a spoken line in 「」 beside the portrait, a thought in （）, narration and speaker-less lines wider.</summary>
-    static IEnumerable<(string Text, TextBox Box, string Where)> PlacedEventTexts(string name, List<DataNode> lines)
+    static IEnumerable<(string Text, TextBoxes.TextBox Box, string Where)> PlacedEventTexts(string name, List<DataNode> lines)
     {
         var c = Compiled.Value;
         int face = 0;
@@ -167,18 +166,37 @@ public partial class TextTests
             string at = $"{c.SourcePaths[name]}({l.Line})";
             switch (command)
             {
-                case E.SCP_FACE: face = l.Int("mValue"); break;
+                case E.SCP_FACE:
+                    face = l.Int("mValue");
+                    if (SpeakerName(face) is { } speaker) yield return (speaker, TextBoxes.EventName, at);
+                    break;
                 case E.SCP_HEADER: yield return (l.Str("mText"), TextBoxes.EventHeader, at); break;
-                case E.SCP_NOTE: yield return (l.Str("mText"), TextBoxes.EventMessageWide, at); break;
-                case E.SCP_TEXT or E.SCP_EMOTE when face == -1: yield return (l.Str("mText"), TextBoxes.EventMessageWide, at); break;
-                case E.SCP_TEXT: yield return (l.Str("mText") + "」", TextBoxes.EventMessage, at); break;
-                case E.SCP_EMOTE: yield return (l.Str("mText") + "）", TextBoxes.EventMessage, at); break;
+                case E.SCP_NOTE: yield return (l.Str("mText"), TextBoxes.EventTextWide, at); break;
+                case E.SCP_TEXT or E.SCP_EMOTE when face == -1: yield return (l.Str("mText"), TextBoxes.EventTextWide, at); break;
+                case E.SCP_TEXT: yield return (l.Str("mText") + "」", TextBoxes.EventText, at); break;
+                case E.SCP_EMOTE: yield return (l.Str("mText") + "）", TextBoxes.EventText, at); break;
             }
         }
     }
 
+    /// <summary>The name the window shows for a speaker operand (none for no speaker).</summary>
+    static string? SpeakerName(int face)
+    {
+        var c = Compiled.Value;
+        string? Name(string file, int id) => id >= 0 && id < c.Records[file].Count ? c.Records[file][id].Str("mName") : null;
+        return face switch
+        {
+            -1 => null,
+            98 => GameTexts.NAME_UNKNOWN,
+            99 => GameTexts.NAME_DEVIL,
+            >= 200 => Name("trap", face - 200),
+            >= 100 => Name("hero", face - 100),
+            _ => Name("monster", face),
+        };
+    }
+
     /// <summary>The box of every fixed text of the code (a new text must be given its box here).</summary>
-    static readonly Dictionary<string, TextBox?> CodeBoxes = new()
+    static readonly Dictionary<string, TextBoxes.TextBox?> CodeBoxes = new()
     {
         [nameof(GameTexts.MSG_DIG)] = TextBoxes.InfoMessage,
         [nameof(GameTexts.MSG_WALL)] = TextBoxes.InfoMessage,
@@ -189,25 +207,25 @@ public partial class TextTests
         [nameof(GameTexts.MSG_MOVE)] = TextBoxes.InfoMessage,
         [nameof(GameTexts.MSG_REVIVE_HINT)] = TextBoxes.InfoMessage,
         [nameof(GameTexts.MSG_REPAIR_HINT)] = TextBoxes.InfoMessage,
-        [nameof(GameTexts.MSG_FULL_MONSTER)] = TextBoxes.Refusal,
-        [nameof(GameTexts.MSG_FULL_TRAP)] = TextBoxes.Refusal,
-        [nameof(GameTexts.MSG_BOSS)] = TextBoxes.Refusal,
-        [nameof(GameTexts.MSG_NO_SOUL)] = TextBoxes.ConfirmShort,
-        [nameof(GameTexts.MSG_NO_COINS)] = TextBoxes.ConfirmShort,
-        [nameof(GameTexts.MSG_CANNOT_DIG)] = TextBoxes.Refusal,
-        [nameof(GameTexts.MSG_CANNOT_WALL)] = TextBoxes.Refusal,
-        [nameof(GameTexts.MSG_NEAR_ENTRANCE)] = TextBoxes.Refusal,
-        [nameof(GameTexts.MSG_CANNOT_PLACE)] = TextBoxes.Refusal,
-        [nameof(GameTexts.MSG_LOCKED)] = TextBoxes.Refusal,
-        [nameof(GameTexts.LABEL_REVIVE_COST)] = TextBoxes.CostLabel,
-        [nameof(GameTexts.LABEL_REPAIR_COST)] = TextBoxes.CostLabel,
-        [nameof(GameTexts.CONFIRM_UNREACHABLE)] = TextBoxes.ConfirmQuestion,
-        [nameof(GameTexts.CONFIRM_TITLE)] = TextBoxes.ConfirmQuestion,
-        [nameof(GameTexts.CONFIRM_STAGESELECT)] = TextBoxes.ConfirmShort,
-        [nameof(GameTexts.NOTE_STAGESELECT)] = TextBoxes.ConfirmShort,
-        [nameof(GameTexts.CONFIRM_RETRY)] = TextBoxes.ConfirmQuestion,
-        [nameof(GameTexts.CONFIRM_CREATION)] = TextBoxes.ConfirmQuestion,
-        [nameof(GameTexts.CONFIRM_MISSIONS)] = TextBoxes.ConfirmQuestion,
+        [nameof(GameTexts.MSG_FULL_MONSTER)] = TextBoxes.MessagePopUp,
+        [nameof(GameTexts.MSG_FULL_TRAP)] = TextBoxes.MessagePopUp,
+        [nameof(GameTexts.MSG_BOSS)] = TextBoxes.MessagePopUp,
+        [nameof(GameTexts.MSG_NO_SOUL)] = TextBoxes.PopUpText,
+        [nameof(GameTexts.MSG_NO_COINS)] = TextBoxes.PopUpText,
+        [nameof(GameTexts.MSG_CANNOT_DIG)] = TextBoxes.MessagePopUp,
+        [nameof(GameTexts.MSG_CANNOT_WALL)] = TextBoxes.MessagePopUp,
+        [nameof(GameTexts.MSG_NEAR_ENTRANCE)] = TextBoxes.MessagePopUp,
+        [nameof(GameTexts.MSG_CANNOT_PLACE)] = TextBoxes.MessagePopUp,
+        [nameof(GameTexts.MSG_LOCKED)] = TextBoxes.MessagePopUp,
+        [nameof(GameTexts.LABEL_REVIVE_COST)] = TextBoxes.PopUpCostLabel,
+        [nameof(GameTexts.LABEL_REPAIR_COST)] = TextBoxes.PopUpCostLabel,
+        [nameof(GameTexts.CONFIRM_UNREACHABLE)] = TextBoxes.PopUpText,
+        [nameof(GameTexts.CONFIRM_TITLE)] = TextBoxes.PopUpText,
+        [nameof(GameTexts.CONFIRM_STAGESELECT)] = TextBoxes.PopUpText,
+        [nameof(GameTexts.NOTE_STAGESELECT)] = TextBoxes.PopUpNote,
+        [nameof(GameTexts.CONFIRM_RETRY)] = TextBoxes.PopUpText,
+        [nameof(GameTexts.CONFIRM_CREATION)] = TextBoxes.PopUpText,
+        [nameof(GameTexts.CONFIRM_MISSIONS)] = TextBoxes.PopUpText,
         [nameof(GameTexts.REPORT_HERO_ENTRY)] = TextBoxes.ReportLine,
         [nameof(GameTexts.REPORT_HERO_RETURN)] = TextBoxes.ReportLine,
         [nameof(GameTexts.REPORT_AREA_OPENED)] = TextBoxes.ReportLine,
@@ -215,24 +233,24 @@ public partial class TextTests
         [nameof(GameTexts.EVENT_HEADER)] = TextBoxes.EventHeader,
         [nameof(GameTexts.NAME_DEVIL)] = TextBoxes.EventName,
         [nameof(GameTexts.NAME_UNKNOWN)] = TextBoxes.EventName,
-        [nameof(GameTexts.BTN_TO_TITLE)] = TextBoxes.SystemButton,
-        [nameof(GameTexts.SAVE_CHOOSE)] = TextBoxes.SaveHeader,
-        [nameof(GameTexts.LOAD_CHOOSE)] = TextBoxes.SaveHeader,
-        [nameof(GameTexts.SAVE_CONFIRM)] = TextBoxes.ConfirmQuestion,
-        [nameof(GameTexts.LOAD_CONFIRM)] = TextBoxes.ConfirmQuestion,
-        [nameof(GameTexts.ACHIEVE_REWARD_LABEL)] = TextBoxes.CostLabel,
-        [nameof(GameTexts.ELEMENT_ATK)] = TextBoxes.SkillName,
-        [nameof(GameTexts.ELEMENT_MAG)] = TextBoxes.SkillName,
-        [nameof(GameTexts.ELEMENT_DEF)] = TextBoxes.SkillName,
+        [nameof(GameTexts.BTN_TO_TITLE)] = TextBoxes.Button,
+        [nameof(GameTexts.SAVE_CHOOSE)] = TextBoxes.WindowTitle,
+        [nameof(GameTexts.LOAD_CHOOSE)] = TextBoxes.WindowTitle,
+        [nameof(GameTexts.SAVE_CONFIRM)] = TextBoxes.PopUpText,
+        [nameof(GameTexts.LOAD_CONFIRM)] = TextBoxes.PopUpText,
+        [nameof(GameTexts.ACHIEVE_REWARD_LABEL)] = TextBoxes.PopUpCostLabel,
+        [nameof(GameTexts.ELEMENT_ATK)] = TextBoxes.CardElement,
+        [nameof(GameTexts.ELEMENT_MAG)] = TextBoxes.CardElement,
+        [nameof(GameTexts.ELEMENT_DEF)] = TextBoxes.CardElement,
         // Parts of the templates below, measured whole there.
         [nameof(GameTexts.CONFIRM_REVIVE_MONSTER)] = null,
         [nameof(GameTexts.CONFIRM_REPAIR_TRAP)] = null,
         [nameof(GameTexts.CONFIRM_REMOVE)] = null,
-        [nameof(GameTexts.NOTE_REMOVE_MONSTER)] = null,
-        [nameof(GameTexts.NOTE_REMOVE_TRAP)] = null,
+        [nameof(GameTexts.NOTE_REMOVE_MONSTER)] = TextBoxes.PopUpNote,
+        [nameof(GameTexts.NOTE_REMOVE_TRAP)] = TextBoxes.PopUpNote,
     };
 
-    static IEnumerable<(string Text, TextBox Box, string Where)> PlacedCodeTexts(ContentCompiler c)
+    static IEnumerable<(string Text, TextBoxes.TextBox Box, string Where)> PlacedCodeTexts(ContentCompiler c)
     {
         foreach (var f in typeof(GameTexts).GetFields().Where(f => f.IsLiteral && f.FieldType == typeof(string)))
         {
@@ -240,21 +258,21 @@ public partial class TextTests
             if (box is { } b) yield return ((string)f.GetRawConstantValue()!, b, "GameTexts." + f.Name);
         }
         yield return (GameTexts.LevelUp(99), TextBoxes.ReportLine, "GameTexts.LevelUp");
-        yield return (GameTexts.SkillLearnedAt(99), TextBoxes.SkillName, "GameTexts.SkillLearnedAt");
+        yield return (GameTexts.SkillLearnedAt(99), TextBoxes.CardSkillLock, "GameTexts.SkillLearnedAt");
         yield return (GameTexts.AreaLockCaption(9), TextBoxes.AreaLockCaption, "GameTexts.AreaLockCaption");
         foreach (var r in c.Records["monster"])
         {
-            yield return (GameTexts.ReviveQuestion(r.Str("mName"), true), TextBoxes.ConfirmShort, "GameTexts.ReviveQuestion " + r.Str("mName"));
-            yield return (GameTexts.RemoveQuestion(r.Str("mName"), true), TextBoxes.ConfirmQuestion, "GameTexts.RemoveQuestion " + r.Str("mName"));
+            yield return (GameTexts.ReviveQuestion(r.Str("mName"), true), TextBoxes.PopUpText, "GameTexts.ReviveQuestion " + r.Str("mName"));
+            yield return (GameTexts.RemoveQuestion(r.Str("mName")), TextBoxes.PopUpText, "GameTexts.RemoveQuestion " + r.Str("mName"));
         }
         foreach (var r in c.Records["trap"])
         {
-            yield return (GameTexts.ReviveQuestion(r.Str("mName"), false), TextBoxes.ConfirmShort, "GameTexts.ReviveQuestion " + r.Str("mName"));
-            yield return (GameTexts.RemoveQuestion(r.Str("mName"), false), TextBoxes.ConfirmQuestion, "GameTexts.RemoveQuestion " + r.Str("mName"));
+            yield return (GameTexts.ReviveQuestion(r.Str("mName"), false), TextBoxes.PopUpText, "GameTexts.ReviveQuestion " + r.Str("mName"));
+            yield return (GameTexts.RemoveQuestion(r.Str("mName")), TextBoxes.PopUpText, "GameTexts.RemoveQuestion " + r.Str("mName"));
         }
     }
 
-    static int Lines(string text, TextBox box) => LineBreaker.CountLines(text, box.Width, Font.Value.At(box.FontSize));
+    static int Lines(string text, TextBoxes.TextBox box) => LineBreaker.CountLines(text, box.Width, Font.Value.At(box.FontSize));
 
     [Fact]
     public void Every_text_fits_its_box_in_the_bundled_font()
@@ -285,7 +303,7 @@ public partial class TextTests
         // A character the font lacks is drawn (and measured) as "?".
         Assert.Equal(Font.Value.Advance('?', 12), Font.Value.Advance(0xA000, 12));
         // A box of three lines takes a text of three phrases and refuses a fourth.
-        var box = new TextBox("test", 110f, 12f, 3);
+        var box = new TextBoxes.TextBox("test", 110f, 12f, 3);
         Assert.Equal(3, Lines("魔王様、たいへんです！\n勇者がやってきます！\n迎え撃ちましょう！", box));
         Assert.Equal(4, Lines("魔王様、たいへんです！\n勇者がやってきます！\n門を開けて、\n迎え撃ちましょう！", box));
     }

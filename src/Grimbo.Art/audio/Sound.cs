@@ -1,7 +1,10 @@
 namespace Grimbo.Art.Audio;
 
-/// <summary>One generated clip: mono 16-bit samples at <see cref="Rate"/>.</summary>
-public sealed record Sound(string Name, short[] Samples, bool Loop)
+/// <summary>
+/// One generated clip: mono 16-bit samples at <see cref="Rate"/>, mastered to the loudness
+/// <paramref name="Target"/> (dB, as <see cref="Loudness"/> measures it) that its source names with vol=.
+/// </summary>
+public sealed record Sound(string Name, short[] Samples, bool Loop, double Target)
 {
     public const int Rate = 22050;
 }

@@ -54,7 +54,9 @@ public static class Synth
             double v;
             switch (wave)
             {
-                case Wave.Square: v = phase < duty ? 1 : -1; break;
+                // A pulse narrower than half its period carries a DC offset of 2 duty − 1; it is taken out
+                // here, so that a quiet pulse does not push the speaker off centre.
+                case Wave.Square: v = (phase < duty ? 1 : -1) - (2 * duty - 1); break;
                 case Wave.Triangle: v = phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase; break;
                 case Wave.Saw: v = 2 * phase - 1; break;
                 case Wave.Sine: v = Math.Sin(2 * Math.PI * phase); break;
@@ -76,15 +78,77 @@ public static class Synth
         }
     }
 
-    /// <summary>Scales to a loud master (peak at 90 % of full scale) and converts to 16-bit samples.</summary>
-    public static short[] Master(float[] buf)
+    /// <summary>Highest sample allowed: −1.2 dBFS, a little under the −1 dBFS ceiling after rounding.</summary>
+    public const double Ceiling = 0.87;
+
+    /// <summary>Fade at both ends of every clip, in seconds: no clip starts or stops with a click.</summary>
+    public const double FadeSeconds = 0.005;
+
+    /// <summary>
+    /// Masters a mix to a loudness (dB, <see cref="Loudness"/>): the DC offset is taken out, the mix is
+    /// scaled to the target, peaks above the ceiling are held down by a smooth limiter (and the level
+    /// is corrected again, a few times), both ends are faded over 5 ms, and it becomes 16-bit samples.
+    /// Mixing by loudness, not by peak, is what keeps a click of the interface below the battle music.
+    /// </summary>
+    public static short[] Master(float[] buf, double targetDb)
     {
-        float peak = 0;
-        foreach (var v in buf) peak = Math.Max(peak, Math.Abs(v));
-        double k = peak > 0 ? 0.9 / peak : 0;
-        var o = new short[buf.Length];
-        for (int i = 0; i < buf.Length; i++) o[i] = (short)Math.Clamp(Math.Round(buf[i] * k * 32767), -32767, 32767);
+        var x = (float[])buf.Clone();
+        if (x.Length == 0) return [];
+        double mean = 0;
+        foreach (var v in x) mean += v;
+        mean /= x.Length;
+        for (int i = 0; i < x.Length; i++) x[i] -= (float)mean;
+        for (int pass = 0; pass < 6; pass++)
+        {
+            double now = Loudness.Measure(x, Rate);
+            if (now <= Loudness.Silence) break;
+            double gain = Math.Pow(10, (targetDb - now) / 20);
+            if (pass > 0 && Math.Abs(targetDb - now) < 0.1) break;
+            for (int i = 0; i < x.Length; i++) x[i] = (float)(x[i] * gain);
+            Limit(x, Ceiling);
+        }
+        int fade = (int)Math.Ceiling(FadeSeconds * Rate) + 2;
+        for (int i = 0; i < fade && i < x.Length; i++)
+        {
+            float g = (float)i / fade;
+            x[i] *= g;
+            x[x.Length - 1 - i] *= g;
+        }
+        var o = new short[x.Length];
+        for (int i = 0; i < x.Length; i++) o[i] = (short)Math.Clamp(Math.Round(x[i] * 32767), -32767, 32767);
         return o;
+    }
+
+    /// <summary>
+    /// Holds every sample at or under <paramref name="ceiling"/> with a gain that never jumps: the gain a
+    /// sample needs is spread 1 ms to each side and eases back to 1 over about 40 ms in both directions,
+    /// so the limiter sounds like a quick fader, not like clipping.
+    /// </summary>
+    public static void Limit(float[] x, double ceiling)
+    {
+        int n = x.Length;
+        var need = new double[n];
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            double a = Math.Abs(x[i]);
+            need[i] = a > ceiling ? ceiling / a : 1;
+            any |= a > ceiling;
+        }
+        if (!any) return;
+        int hold = Rate / 1000;
+        var g = new double[n];
+        Array.Fill(g, 1.0);
+        // Each loud sample lowers the gain of its neighbours within ±hold samples too.
+        for (int i = 0; i < n; i++)
+        {
+            if (need[i] >= 1) continue;
+            for (int j = Math.Max(0, i - hold); j <= Math.Min(n - 1, i + hold); j++) g[j] = Math.Min(g[j], need[i]);
+        }
+        double ease = 1 - Math.Exp(-1.0 / (0.04 * Rate));
+        for (int i = 1; i < n; i++) g[i] = Math.Min(g[i], g[i - 1] + (1 - g[i - 1]) * ease);
+        for (int i = n - 2; i >= 0; i--) g[i] = Math.Min(g[i], g[i + 1] + (1 - g[i + 1]) * ease);
+        for (int i = 0; i < n; i++) x[i] = (float)(x[i] * g[i]);
     }
 }
 
@@ -122,6 +186,7 @@ public static class SoundBank
     {
         var result = new List<Sound>();
         string? name = null;
+        double target = 0;
         var tones = new List<(double Start, Wave Wave, double F0, double F1, double Len, Dictionary<string, double> K)>();
         void Flush()
         {
@@ -133,16 +198,18 @@ public static class SoundBank
                 Synth.Tone(buf, (int)(t.Start * Synth.Rate), (int)(t.Len * Synth.Rate), t.Wave, t.F0, t.F1,
                     t.K.GetValueOrDefault("vol", 0.6), t.K.GetValueOrDefault("duty", 0.5), t.K.GetValueOrDefault("vib", 0),
                     t.K.GetValueOrDefault("decay", 0), seed++);
-            result.Add(new Sound(name, Synth.Master(buf), false));
+            result.Add(new Sound(name, Synth.Master(buf, target), false, target));
         }
         foreach (var l in SourceText.Lines(file, text))
         {
             var t = l.Tokens;
             if (l.Indent == 0)
             {
-                if (t[0] != "se" || t.Length != 2) throw l.Error("a sound starts with 'se <id>'");
+                if (t[0] != "se" || t.Length != 3 || !t[2].StartsWith("vol=", StringComparison.Ordinal))
+                    throw l.Error("a sound starts with 'se <id> vol=<loudness dB>'");
                 Flush();
                 name = t[1];
+                target = Level(l, t[2][4..]);
                 if (Array.IndexOf(Inventory.SoundEffects, name) < 0) throw l.Error($"'{name}' is not a sound effect id");
                 if (result.Any(r => r.Name == name)) throw l.Error($"'{name}' is defined twice");
                 tones.Clear();
@@ -164,10 +231,18 @@ public static class SoundBank
         Flush();
         return result;
     }
+
+    /// <summary>A loudness target in dB: −60 (barely there) to −6 (as loud as a clip can sensibly be).</summary>
+    public static double Level(SourceLine l, string v)
+    {
+        double db = l.Num(v);
+        if (db is < -60 or > -6) throw l.Error($"a loudness of {v} dB is outside −60..−6");
+        return db;
+    }
 }
 
 /// <summary>
-/// A tune in a small music-macro language: "tempo N", "loop", then voices
+/// A tune in a small music-macro language: "tempo N", "vol dB" (its loudness), "loop", then voices
 /// "voice &lt;wave&gt; [vol=] [duty=] : notes" and "drums [vol=] : k s h". Notes: a..g with +/- and a length
 /// (4 = a quarter, 8 an eighth, a dot adds half), r rests, oN sets the octave, &lt; and &gt; step it, lN sets
 /// the default length, | marks bars (ignored).
@@ -180,6 +255,7 @@ public static class Tune
     {
         double tempo = 120;
         bool loop = false;
+        double? target = null;
         var voices = new List<(Wave Wave, double Vol, double Duty, bool Drums, List<Note> Notes, double Beats, SourceLine Line)>();
         foreach (var l in SourceText.Lines(file, text))
         {
@@ -188,6 +264,10 @@ public static class Tune
             {
                 case "tempo": tempo = l.Num(t[1]); if (tempo is < 30 or > 300) throw l.Error("tempo must be 30..300"); continue;
                 case "loop": loop = true; continue;
+                case "vol":
+                    if (t.Length != 2) throw l.Error("'vol' takes the tune's loudness in dB, e.g. 'vol -16'");
+                    target = SoundBank.Level(l, t[1]);
+                    continue;
                 case "voice" or "drums":
                     {
                         int colon = Array.IndexOf(t, ":");
@@ -222,6 +302,7 @@ public static class Tune
             foreach (var v in voices)
                 if (Math.Abs(v.Beats - beats) > 1e-6)
                     throw v.Line.Error($"this voice lasts {v.Beats:0.##} beats, the longest {beats:0.##}: a looping tune's voices must be equally long");
+        if (target is null) throw new ArtSourceException(file, 1, "a tune needs its loudness: 'vol <dB>'");
         double spb = 60.0 / tempo;
         int length = (int)Math.Round(beats * spb * Synth.Rate);
         int tail = Synth.Rate / 2;
@@ -266,7 +347,7 @@ public static class Tune
             while (end > length && Math.Abs(buf[end - 1]) < 1e-4) end--;
             outBuf = buf[..end];
         }
-        return new Sound(id, Synth.Master(outBuf), loop);
+        return new Sound(id, Synth.Master(outBuf, target.Value), loop, target.Value);
     }
 
     private static (List<Note>, double) Parse(SourceLine l, string s, bool drums)

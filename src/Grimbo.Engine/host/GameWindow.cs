@@ -54,7 +54,9 @@ public sealed class GameWindow
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int scale = Math.Max(1, mConfig.PreferredScale);
         var (w0, h0) = mConfig.WindowSize ?? (mConfig.ViewWidth * scale, mConfig.ViewHeight * scale);
+        StartupTimes.Mark("before window");
         Raylib.InitWindow(w0, h0, mConfig.Title);
+        StartupTimes.Mark("window");
         RaylibLog.Flush();
         if (!Raylib.IsWindowReady())
         {
@@ -65,6 +67,7 @@ public sealed class GameWindow
         }
         try
         {
+            SetIcon();
             if (mConfig.WindowSize == null) FitToMonitor(scale);
             Raylib.SetWindowMinSize(mConfig.ViewWidth / 2, mConfig.ViewHeight / 2);
             // Escape is not a way out of the game; the close button and the menus are.
@@ -75,7 +78,9 @@ public sealed class GameWindow
             Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             mConfig.Log?.Invoke($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} view {mConfig.ViewWidth}x{mConfig.ViewHeight} scale {Transform.Scale:0.###}");
 
+            StartupTimes.Mark("window setup");
             handler.Start(this);
+            StartupTimes.Mark("game start");
             bool screenshotOk = true;
             while (!mQuitRequested && !Raylib.WindowShouldClose())
             {
@@ -83,6 +88,12 @@ public sealed class GameWindow
                 bool last = mConfig.Frames >= 0 && FrameCount == mConfig.Frames - 1;
                 RunFrame(handler, last && mConfig.ScreenshotPath != null, ref screenshotOk);
                 FrameCount++;
+                if (FrameCount == 1)
+                {
+                    StartupTimes.Mark("first frame");
+                    mConfig.Log?.Invoke(StartupTimes.Summary());
+                    mConfig.FirstFrameShown?.Invoke();
+                }
             }
             handler.OnQuit();
             RaylibLog.Flush();
@@ -175,7 +186,53 @@ public sealed class GameWindow
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.GetMouseWheelMove());
+            Raylib.GetMouseWheelMove())
+        {
+            RightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right) && Transform.Contains(view),
+            Keys = ReadKeys(),
+        };
+    }
+
+    static HostKeys ReadKeys()
+    {
+        var k = HostKeys.None;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) k |= HostKeys.Escape;
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) k |= HostKeys.Space;
+        if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1)) k |= HostKeys.Digit1;
+        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) k |= HostKeys.Digit2;
+        if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3)) k |= HostKeys.Digit3;
+        // Alt+Enter is the full-screen switch, not the default button.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) k |= HostKeys.Enter;
+        return k;
+    }
+
+    /// <summary>Hands the icon files that exist to the window, every size at once.</summary>
+    unsafe void SetIcon()
+    {
+        var images = new List<Image>();
+        try
+        {
+            foreach (var path in mConfig.IconFiles)
+            {
+                if (!File.Exists(path)) continue;
+                var image = Raylib.LoadImage(path);
+                if (image.Width == 0 || image.Height == 0) continue;
+                // The window system wants 32-bit RGBA.
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                images.Add(image);
+            }
+            if (images.Count == 0) return;
+            // Window icons are an X11 and Windows feature; elsewhere the desktop entry or bundle shows one.
+            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows() && !OperatingSystem.IsFreeBSD()) return;
+            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+            var array = images.ToArray();
+            fixed (Image* p = array) Raylib.SetWindowIcons(p, array.Length);
+        }
+        finally
+        {
+            foreach (var image in images) Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Opens at the preferred integer scale, or the largest one that fits the screen, or whatever fits.</summary>

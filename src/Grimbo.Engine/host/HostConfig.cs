@@ -29,6 +29,18 @@ public sealed class HostConfig
     /// </summary>
     public float MaxFrameSeconds { get; init; } = 0.5f;
 
+    /// <summary>
+    /// The window's icon, one PNG file per size; the window system picks the size it needs. By default
+    /// the icons the art pipeline puts beside the program (Art/Icon/grimbo-N.png); missing ones are skipped.
+    /// </summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = DefaultIconFiles(AppContext.BaseDirectory);
+
+    public static IReadOnlyList<string> DefaultIconFiles(string programFolder) =>
+        [.. new[] { 16, 32, 48, 64, 128 }.Select(n => Path.Combine(programFolder, "Art", "Icon", $"grimbo-{n}.png"))];
+
+    /// <summary>Called once the first frame has been handed to the display (the start-up benchmark's mark).</summary>
+    public Action? FirstFrameShown { get; init; }
+
     /// <summary>Receives the host's own messages (start-up, screenshot, failures).</summary>
     public Action<string>? Log { get; init; }
 }

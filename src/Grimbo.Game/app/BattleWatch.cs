@@ -42,21 +42,10 @@ public static class BattleWatch
         }
 
         var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), fontPathOrNull);
-        var scenes = new SceneDirector();
-        var roots = new WorldRoots(ui.World, UiContext.Game);
-        _ = new WorldView(roots, GrimboMain.getMain);
-        var systems = new MetaSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
-        var ports = new DriverPorts
-        {
-            Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
-            Presenter = roots,
-            Touch = ui.Input,
-            Sound = ui.Sound,
-            Systems = systems,
-            Storage = new MemoryStorage(),
-            Adverts = new LocalAdverts(),
-        };
-        var frame = new WatchFrame(new GameFrame(ports, scenes, ui, roots), systems, type, index, wave, options.Speed, options.Stats);
+        // Nothing is saved: the progress lives in memory only.
+        var session = new GameSession(new SessionOptions { Data = data }, ui.Sound);
+        var systems = session.Systems;
+        var frame = new WatchFrame(new GameFrame(session, ui), systems, type, index, wave, options.Speed, options.Stats);
         var window = new GameWindow(new HostConfig
         {
             Title = "Grimbo watch",

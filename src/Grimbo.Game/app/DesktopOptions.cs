@@ -32,8 +32,14 @@ public sealed class DesktopOptions
     /// <summary>Run the draw benchmark with this many sprites; 0 for none.</summary>
     public int BenchDraw { get; set; }
 
+    /// <summary>Quit after the first frame and print "first-frame" when it is on the screen (the start-up benchmark).</summary>
+    public bool BenchStartup { get; set; }
+
     /// <summary>Another font file for the texts (.ttf or .otf); none for the one shipped with the game.</summary>
     public string? FontPath { get; set; }
+
+    /// <summary>The developer's play mode: the title's and the main menu's developer buttons show.</summary>
+    public bool Debug { get; set; }
 
     /// <summary>The battle viewer: the stage (type, index) to watch; none for the game.</summary>
     public (int Type, int Index)? Watch { get; set; }
@@ -54,8 +60,10 @@ public sealed class DesktopOptions
         new("--save-dir", "DIR", "keep saves, settings and the log in DIR instead of the standard folders", (o, v) => o.SaveDir = v),
         new("--window", "WxH", "open the window at W by H pixels (the view is fitted with black bars)", (o, v) => o.WindowSize = ParseSize(v)),
         new("--verbose", null, "also write the log to standard error", (o, _) => o.Verbose = true),
+        new("--debug", null, "the developer's play: the title and the main menu show their developer buttons", (o, _) => o.Debug = true),
         new("--demo", null, "show the test scenes of the platform layer (window, texts, buttons, animation, fade)", (o, _) => o.Demo = true),
         new("--bench-draw", "N", "draw N animated sprites with text through our layer and bare, print the frame times", (o, v) => o.BenchDraw = ParseInt(v, "--bench-draw", 1)),
+        new("--bench-startup", null, "quit after the first frame, printing \"first-frame\" once it is shown (for the start-up benchmark)", (o, _) => o.BenchStartup = true),
         new("--font", "PATH", "draw texts with the font in PATH (.ttf or .otf) instead of the one shipped", (o, v) => o.FontPath = RequireFont(v)),
         new("--watch", "TYPE:INDEX", "watch a battle of stage TYPE:INDEX: the bot builds, the battle plays, then the title", (o, v) => o.Watch = ParseStage(v)),
         new("--wave", "N", "the wave --watch plays (from 0)", (o, v) => o.Wave = ParseInt(v, "--wave", 0)),
@@ -67,6 +75,7 @@ public sealed class DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -80,6 +89,7 @@ public sealed class DesktopOptions
             if (a == "-h") a = "--help";
             Option? opt = Table.Find(t => t.Name == a);
             if (opt == null) throw new OptionException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            if (!seen.Add(opt.Name)) throw new OptionException($"option '{a}' given twice");
             string value = "";
             if (opt.ValueName != null)
             {

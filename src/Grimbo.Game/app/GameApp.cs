@@ -17,6 +17,7 @@ public static class GameApp
     /// <summary>Runs the game and returns the exit code: 0 done, 1 failed, 2 bad command line.</summary>
     public static int Run(string[] args)
     {
+        StartupTimes.Begin();
         DesktopOptions options;
         try
         {
@@ -35,6 +36,15 @@ public static class GameApp
         }
 
         var paths = StandardPaths.Resolve(options.SaveDir);
+        var files = new FileStorage(paths.DataDir);
+        // One game on one save folder: a second would write over the first's saves and log.
+        bool plays = !options.Demo && options.BenchDraw == 0 && options.Watch == null;
+        using var folder = plays ? files.TryLock() : null;
+        if (folder is { IsBusy: true })
+        {
+            Console.Error.WriteLine($"{ProgramName}: another {ProgramName} is already running with the saves in {paths.DataDir}; close it first");
+            return 1;
+        }
         using var log = new LogFile(paths.LogPath, options.Verbose ? Console.Error : null);
         DebugLogger.SetSink(new LogFileSink(log));
         try
@@ -48,42 +58,40 @@ public static class GameApp
             if (options.Watch != null) return BattleWatch.Run(options, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
 
             // The data files are built beside the program (Data/*.bytes).
-            var (data, problem) = GameSystems.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
+            StartupTimes.Mark("options and log");
+            var (data, problem) = GameSession.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
+            StartupTimes.Mark("data");
             if (problem != null)
             {
                 Console.Error.WriteLine($"{ProgramName}: the game data could not be read (see {paths.LogPath}):");
                 Console.Error.WriteLine(problem);
                 return 1;
             }
-            var storage = new FileStorageAdapter(new FileStorage(paths.DataDir));
-            var calendar = new LocalCalendar();
-            var analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME));
+            var alerts = new StorageAlerts(ProgramName);
+            if (folder?.Problem is { } why) DebugLogger.SetDebugMessage($"err save folder : {paths.DataDir}: {why}", DebugLogger.MSG_ERROR);
+            else if (folder != null && files.RemoveStaleTemps() is > 0 and var stale)
+                DebugLogger.SetDebugMessage($"removed {stale} unfinished writes from the save folder", DebugLogger.MSG_INFO);
 
             var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
             UiContext.DataFolder = paths.DataDir;
-            var scenes = new SceneDirector();
-            var roots = new WorldRoots(ui.World, UiContext.Game);
-            _ = new View.WorldView(roots, GrimboMain.getMain);
-            var ports = new DriverPorts
+            var session = new GameSession(new SessionOptions
             {
-                Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
-                Presenter = roots,
-                Touch = ui.Input,
-                Sound = ui.Sound,
-                Storage = storage,
-                Calendar = calendar,
-                Adverts = new LocalAdverts(),
-                Analytics = analytics,
-                Systems = new GameSystems(data, storage, calendar, analytics),
-            };
+                Data = data,
+                Storage = new FileStorageAdapter(files),
+                StorageAlerts = alerts,
+                Calendar = new LocalCalendar(),
+                Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
+                Screens = new Screens.ScreenOptions { DebugButtons = options.Debug },
+            }, ui.Sound);
             var window = new GameWindow(new HostConfig
             {
-                Frames = options.Frames,
+                Frames = options.BenchStartup ? 1 : options.Frames,
                 WindowSize = options.WindowSize,
                 ScreenshotPath = options.ScreenshotPath,
+                FirstFrameShown = options.BenchStartup ? PrintFirstFrame : null,
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
-            int code = window.Run(new GameFrame(ports, scenes, ui, roots));
+            int code = window.Run(new GameFrame(session, ui));
             if (code != 0) Console.Error.WriteLine($"{ProgramName}: stopped with errors, see {paths.LogPath}");
             return code;
         }
@@ -91,6 +99,12 @@ public static class GameApp
         {
             DebugLogger.SetSink(null);
         }
+    }
+
+    static void PrintFirstFrame()
+    {
+        Console.Out.WriteLine("first-frame");
+        Console.Out.Flush();
     }
 
     /// <summary>The platform layer's test scenes (<c>--demo</c>) or the draw benchmark (<c>--bench-draw N</c>).</summary>

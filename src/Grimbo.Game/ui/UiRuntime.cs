@@ -72,13 +72,16 @@ public sealed class UiRuntime : IDisposable
                 DebugLogger.SetDebugMessage("font: cannot use " + path + ": " + e.Message, DebugLogger.MSG_ERROR);
             }
         }
+        StartupTimes.Mark("font");
         mGraphics = new RaylibGraphics(fonts) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
         UiContext.Graphics = mGraphics;
         UiContext.Anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
+        StartupTimes.Mark("graphics");
         if (withAudio)
         {
             mAudio = new RaylibAudio(m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
             Sound.LoadClips(mAudio, Path.Combine(ArtFolder, "Sound"));
+            StartupTimes.Mark("audio");
         }
     }
 
@@ -104,7 +107,12 @@ public sealed class UiRuntime : IDisposable
     }
 
     /// <summary>This frame's mouse, before anything reads the gestures.</summary>
-    public void Feed(in MouseState mouse) => mPointer.Feed(mouse);
+    public void Feed(in MouseState mouse)
+    {
+        mPointer.Feed(mouse);
+        UiContext.KeysPressed = mouse.Keys;
+        UiContext.RightClick = mouse.RightPressed;
+    }
 
     /// <summary>Every object's per-frame work.</summary>
     public void Tick(float frameSeconds) => World.Tick(frameSeconds);

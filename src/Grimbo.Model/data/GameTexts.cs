@@ -94,8 +94,7 @@ public static class GameTexts
         yield return AreaLockCaption(9);
         yield return ReviveQuestion("ジャイアントスパイダー", true);
         yield return ReviveQuestion("ジャイアントスパイダー", false);
-        yield return RemoveQuestion("ジャイアントスパイダー", true);
-        yield return RemoveQuestion("ジャイアントスパイダー", false);
+        yield return RemoveQuestion("ジャイアントスパイダー");
     }
 
     // ---- templates --------------------------------------------------------------------------------
@@ -132,7 +131,8 @@ public static class GameTexts
     /// <summary>Revive (a monster) or repair (a trap) confirmation.</summary>
     public static string ReviveQuestion(string name, bool monster) => name + (monster ? CONFIRM_REVIVE_MONSTER : CONFIRM_REPAIR_TRAP);
 
-    /// <summary>The remove confirmation; half the price comes back in the unit's own currency.</summary>
-    public static string RemoveQuestion(string name, bool monster) =>
-        name + CONFIRM_REMOVE + "\n" + (monster ? NOTE_REMOVE_MONSTER : NOTE_REMOVE_TRAP);
+    public static string RemoveQuestion(string name) => name + CONFIRM_REMOVE;
+
+    /// <summary>The remove confirmation's note: half the price comes back in the unit's own currency.</summary>
+    public static string RemoveNote(bool monster) => monster ? NOTE_REMOVE_MONSTER : NOTE_REMOVE_TRAP;
 }

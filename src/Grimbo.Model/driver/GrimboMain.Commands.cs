@@ -794,7 +794,7 @@ public sealed partial class GrimboMain
             }
             case CONFIRM_REMOVE when unit != null:
                 // Half the price comes back in the unit's own currency (souls for monsters, coins for traps).
-                return new ConfirmText(GameTexts.RemoveQuestion(unit.getName(), unit.getUnitType() == Unit.MONSTER), null, null, 0, false, true);
+                return new ConfirmText(GameTexts.RemoveQuestion(unit.getName()), GameTexts.RemoveNote(unit.getUnitType() == Unit.MONSTER), null, 0, false, true);
             case CONFIRM_UNREACHABLE:
                 return new ConfirmText(GameTexts.CONFIRM_UNREACHABLE, null, null, 0, false, false);
             case CONFIRM_TITLE:

@@ -132,13 +132,25 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// </summary>
     public void AttachMeta()
     {
+        mMetaAttached = true;
         mPorts.Scenes.SceneLoaded += (name, mode) =>
         {
             if (mode != SceneLoadMode.Single) return;
-            mEventWindow?.Forget();
-            SetFlow(PostBattleFlow.None);
             if (mGameMode is MODE_CREATION or MODE_BATTLE) Missions?.CreateMissionInfo();
         };
+    }
+
+    bool mMetaAttached;
+
+    /// <summary>
+    /// A single scene load discarded the message window and the post-battle windows: they are closed
+    /// before the new scene starts, so that a story the new scene starts opens its window anew.
+    /// </summary>
+    void ForgetWindowsOfLastScene()
+    {
+        if (!mMetaAttached) return;
+        mEventWindow?.Forget();
+        SetFlow(PostBattleFlow.None);
     }
 
     // ---- missions ----------------------------------------------------------------------------
