@@ -118,6 +118,7 @@ public static class GameApp
         {
             Title = bench ? "Grimbo bench" : "Grimbo demo",
             Frames = options.Frames,
+            WindowSize = options.WindowSize,
             ScreenshotPath = options.ScreenshotPath,
             // The benchmark measures frames as fast as they come.
             TargetFps = bench ? 0 : 30,
