@@ -36,7 +36,9 @@ public sealed unsafe class FontCache : IDisposable
         if (path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase))
             throw new NotSupportedException("font collections (.ttc) load as the built-in font; extract one font first: " + path);
         Path = path;
-        mData = File.ReadAllBytes(path);
+        mData = Host.SafeFile.ReadAll(path, FontFileCheck.MAX_FILE_BYTES);
+        // The native loader trusts every offset in the file: a damaged one would crash inside it.
+        if (FontFileCheck.Problem(mData) is { } problem) throw new InvalidDataException(path + ": " + problem);
         mType = System.IO.Path.GetExtension(path).ToLowerInvariant();
         mGlyphs = glyphs;
     }

@@ -81,10 +81,12 @@ public sealed class TrueTypeCmap
     static void ReadFormat12(ReadOnlySpan<byte> f, int o, Dictionary<int, int> set)
     {
         uint groups = U32(f, o + 12);
+        if (o + 16 + (long)groups * 12 > f.Length) throw new InvalidDataException("the font's character map is cut short");
         for (uint g = 0; g < groups; g++)
         {
             int rec = o + 16 + (int)g * 12;
-            uint start = U32(f, rec), end = U32(f, rec + 4), glyph = U32(f, rec + 8);
+            // Unicode ends at U+10FFFF: a damaged group cannot make this loop for ever.
+            uint start = U32(f, rec), end = Math.Min(U32(f, rec + 4), 0x10FFFF), glyph = U32(f, rec + 8);
             for (uint c = start; c <= end; c++)
                 if (glyph + (c - start) != 0) set[(int)c] = (int)(glyph + (c - start));
         }
