@@ -29,6 +29,13 @@ public static class BattleWatch
     {
         var (type, index) = options.Watch!.Value;
         var data = GameData.Load(new FolderResourceSource(AppContext.BaseDirectory));
+        // The same check as the game's start: the bot indexes the grid with the stage's cells.
+        if (data.getStartupMessage() != null)
+        {
+            Console.Error.WriteLine($"{GameApp.ProgramName}: the game data could not be read:");
+            foreach (var p in data.getStartupProblems()) Console.Error.WriteLine("  " + p);
+            return 1;
+        }
         if (data.getNumOfWaveData(type) <= index || index < 0 || data.getWaveData(type, index) is not { Exists: true } stage)
         {
             Console.Error.WriteLine($"{GameApp.ProgramName}: no stage {type}:{index} in the game's data");
