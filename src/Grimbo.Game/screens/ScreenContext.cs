@@ -32,6 +32,7 @@ public sealed class ScreenContext
         Options = options ?? new ScreenOptions();
         Commands = new ScreenCommandView(this);
         Meta = new ScreenMetaView(this);
+        Reports = new ReportList(this);
     }
 
     public GrimboMain? Main => mMain();
@@ -42,6 +43,8 @@ public sealed class ScreenContext
 
     /// <summary>The pop-ups the commands open (<see cref="ICommandView"/>).</summary>
     public ScreenCommandView Commands { get; }
+    /// <summary>The battle report lines (<see cref="IBattleReport"/>), the missions' lines and the notices.</summary>
+    public ReportList Reports { get; }
     /// <summary>The meta features' view (<see cref="IMetaView"/>): mission lines, notices, the post-battle windows.</summary>
     public ScreenMetaView Meta { get; }
 

@@ -66,6 +66,7 @@ public static class ScreenTexts
     // ---- unit list and card
     public const string LIST_LEFT = "左へ";
     public const string LIST_RIGHT = "右へ";
+    public const string LIST_CAPACITY = "配置";
     public const string CARD_REMOVE = "返喚・解体";
     public const string CARD_REVIVE = "蘇生・修理";
     public const string CARD_CLOSE = "閉じる";
