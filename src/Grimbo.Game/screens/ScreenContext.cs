@@ -51,14 +51,20 @@ public sealed class ScreenContext
     /// <summary>Open windows, oldest first.</summary>
     public IReadOnlyList<ScreenWindow> Open => mOpen;
 
-    /// <summary>The newest window that is still open.</summary>
+    /// <summary>The window on top: one that stands above the others (the story), else the newest that is still open.</summary>
     public ScreenWindow? Top
     {
         get
         {
+            ScreenWindow? newest = null;
             for (int i = mOpen.Count - 1; i >= 0; i--)
-                if (!mOpen[i].Object.IsDestroyed && !mOpen[i].IsClosing) return mOpen[i];
-            return null;
+            {
+                var w = mOpen[i];
+                if (w.Object.IsDestroyed || w.IsClosing) continue;
+                if (w.StandsAbove) return w;
+                newest ??= w;
+            }
+            return newest;
         }
     }
 
@@ -99,12 +105,14 @@ public sealed class ScreenContext
 
     void Dispatch(Func<ScreenWindow, HostKeys, bool> handle, HostKeys key)
     {
-        for (int i = mOpen.Count - 1; i >= 0; i--)
-        {
-            var w = mOpen[i];
-            if (w.Object.IsDestroyed) continue;
-            if (handle(w, key)) return;
-        }
+        // Windows that stand above the others (the story) first, then the rest, newest first.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = mOpen.Count - 1; i >= 0; i--)
+            {
+                var w = mOpen[i];
+                if (w.Object.IsDestroyed || (w.StandsAbove != (pass == 0))) continue;
+                if (handle(w, key)) return;
+            }
     }
 }
 

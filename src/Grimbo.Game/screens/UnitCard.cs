@@ -24,8 +24,8 @@ public sealed class UnitCard : ScreenWindow
         public static readonly ViewRect Card = new(0f, 338f, 288f, 98f);
         public static readonly ViewRect Face = new(8f, 9f, 50f, 50f);
         public static readonly ViewRect Name = new(62f, 9f, 136f, 20f);
-        public static readonly ViewRect Level = new(200f, 9f, 62f, 20f);
-        public static ViewRect Field(int col, int row) => new(62f + col * 73f, 29f + row * 20f, 72f, 20f);
+        public static readonly ViewRect Level = new(196f, 9f, 62f, 20f);
+        public static ViewRect Field(int col, int row) => new(62f + col * 73f, 30f + row * 20f, 72f, 20f);
         public static ViewRect Skill(int i) => new(6f + i * 92f, 71f, 88f, 20f);
         public const float CostIconX = 10f, CostIconY = 46f, CostNumberX = 55f, CostNumberY = 52f;
         public static readonly ViewRect Cancel = new(262f, 5f, 21f, 21f);

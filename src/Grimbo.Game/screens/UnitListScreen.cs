@@ -105,7 +105,7 @@ public sealed class UnitListScreen : ScreenWindow
         IconSpriteBehaviour.createIcon(this, mIsTrap ? IconSpriteBehaviour.ICN_COINS : IconSpriteBehaviour.ICN_SOUL, 0, Kit.At(-3f, 37f, -0.01f), f, Layer, o);
         NumberBehaviour.createNumber(this, mIsTrap ? NumberBehaviour.NUM_COINS_L : NumberBehaviour.NUM_SOUL_L, ScreenSafety.Count(u.getCost()),
             Kit.At(3f, 43f, -0.01f), f, Layer, o);
-        ElementIconBehaviour.createEleIcon(u.getElement(), u.Rarity, this, Kit.At(36f, 1f, -0.01f), f, Layer, o);
+        ElementIconBehaviour.createEleIcon(u.getElement(), u.Rarity, this, Kit.At(36f, 35f, -0.01f), f, Layer, o);
         var badge = OneSpriteBehaviour.createOneSprite(this, Kit.Get("GUI/CharaFace/mIcons", 0), Kit.At(28f, -4f, -0.02f), f, Layer, o + 1);
         var badgeText = Kit.Text(this, f, ScreenTexts.NEW, TextBoxes.Badge.FontSize, Kit.At(28f, -5f, -0.03f), new Vector2(20f, 10f), Layer, o + 2, TextAnchor.MiddleCenter);
         mSlots.Add(new Slot { Unit = u, Face = face, New = badge, NewText = badgeText });
