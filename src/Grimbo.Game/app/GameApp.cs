@@ -55,7 +55,7 @@ public static class GameApp
             DebugLogger.SetDebugMessage($"start: seed {seed}, data {paths.DataDir}, log {paths.LogPath}", DebugLogger.MSG_INFO);
 
             if (options.Demo || options.BenchDraw > 0) return RunPlatformScenes(options);
-            if (options.Watch != null) return BattleWatch.Run(options, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
+            if (options.Watch != null) return BattleWatch.Run(options, seed, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
 
             // The data files are built beside the program (Data/*.bytes).
             StartupTimes.Mark("options and log");
