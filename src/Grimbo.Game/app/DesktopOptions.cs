@@ -169,6 +169,8 @@ public sealed class DesktopOptions
         if (!v.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !v.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
             throw new OptionException($"option '--font' needs a .ttf or .otf file, not '{v}'");
         if (!File.Exists(v)) throw new OptionException($"option '--font': no such file '{v}'");
+        // Checked here, before the native loader could crash on it.
+        if (Engine.Text.FontFileCheck.ProblemOfFile(v) is { } why) throw new OptionException($"option '--font': '{v}' cannot be used: {why}");
         return v;
     }
 

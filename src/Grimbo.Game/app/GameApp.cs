@@ -73,6 +73,7 @@ public static class GameApp
                 DebugLogger.SetDebugMessage($"removed {stale} unfinished writes from the save folder", DebugLogger.MSG_INFO);
 
             var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
+            Screens.StorageAlertView.Create(ui.World, alerts);
             UiContext.DataFolder = paths.DataDir;
             var session = new GameSession(new SessionOptions
             {
@@ -118,6 +119,7 @@ public static class GameApp
         {
             Title = bench ? "Grimbo bench" : "Grimbo demo",
             Frames = options.Frames,
+            WindowSize = options.WindowSize,
             ScreenshotPath = options.ScreenshotPath,
             // The benchmark measures frames as fast as they come.
             TargetFps = bench ? 0 : 30,

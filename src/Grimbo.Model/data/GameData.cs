@@ -404,7 +404,7 @@ public sealed class GameData
             string? why = line.Command switch
             {
                 EventScript.SCP_EVENT_ID => null,
-                < EventScript.SCP_NONE or > EventScript.SCP_TUT_BG => $"unknown command {line.Command}",
+                < EventScript.SCP_NONE or > EventScript.SCP_MARKER_BTN => $"unknown command {line.Command}",
                 EventScript.SCP_MISSION when (uint)v >= (uint)mMissions.Count => $"mission {v}, outside the table of {mMissions.Count}",
                 EventScript.SCP_UNLOCK_POWER when (uint)v >= (uint)mPower.Count => $"power {v}, outside the table of {mPower.Count}",
                 EventScript.SCP_SYSUNLOCK when (uint)v >= Persist.SaveDataPack.NUMOF_SYS_UNLOCK => $"feature {v} (0 to {Persist.SaveDataPack.NUMOF_SYS_UNLOCK - 1})",

@@ -175,6 +175,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// <summary>The stage information window opened: it counts for the missions that ask to look at it.</summary>
     public void OpenStageInfo()
     {
+        MarkerUsed(MarkerTarget.STAGE_INFO);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_2);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_3);
@@ -435,6 +436,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     public bool GachaMenuChoose(int button)
     {
         if (mFlow != PostBattleFlow.GachaMenu || !GachaMenuCanChoose(button)) return false;
+        MarkerUsed(button == 10 ? MarkerTarget.LOTTERY_TEN : MarkerTarget.LOTTERY_ONE);
         CurrentSysMenu = button == 10 ? SYSMENU.SYSMENU_GACHA10 : SYSMENU.SYSMENU_GACHA1;
         DrawOpen();
         return true;
