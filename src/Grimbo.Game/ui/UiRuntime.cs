@@ -24,6 +24,8 @@ public sealed class UiRuntime : IDisposable
     readonly GlyphSet mGlyphs = new();
     RaylibGraphics? mGraphics;
     RaylibAudio? mAudio;
+    FontCache? mFonts;
+    bool mPrepared;
 
     public SceneWorld World { get; }
     public InputGestureManager Input => UiContext.Input!;
@@ -51,19 +53,20 @@ public sealed class UiRuntime : IDisposable
 
     void OnTextChanged(string text) => mGlyphs.AddText(text);
 
-    /// <summary>Once the window exists: font, textures, animation sets and audio.</summary>
-    public void StartGraphics(GameWindow window, bool withAudio = true)
+    /// <summary>
+    /// What needs no window, so that it can be done while the window opens: the characters to bake, the
+    /// font file, the audio device and its clips. <see cref="StartGraphics"/> does it when nobody did.
+    /// </summary>
+    public void PrepareResources(bool withAudio = true)
     {
+        if (mPrepared) return;
+        mPrepared = true;
         CollectDataTexts(Path.Combine(AppContext.BaseDirectory, "Data"));
-        var (w, h) = window.WindowSize;
-        UiContext.ScreenWidth = w;
-        UiContext.ScreenHeight = h;
-        FontCache? fonts = null;
         foreach (var path in new[] { FontPath, Path.Combine(AppContext.BaseDirectory, DEFAULT_FONT) })
         {
             try
             {
-                fonts = new FontCache(path, mGlyphs) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
+                mFonts = new FontCache(path, mGlyphs) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
                 FontPath = path;
                 break;
             }
@@ -72,17 +75,23 @@ public sealed class UiRuntime : IDisposable
                 DebugLogger.SetDebugMessage("font: cannot use " + path + ": " + e.Message, DebugLogger.MSG_ERROR);
             }
         }
-        StartupTimes.Mark("font");
-        mGraphics = new RaylibGraphics(fonts) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
-        UiContext.Graphics = mGraphics;
-        UiContext.Anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
-        StartupTimes.Mark("graphics");
         if (withAudio)
         {
             mAudio = new RaylibAudio(m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
             Sound.LoadClips(mAudio, Path.Combine(ArtFolder, "Sound"));
-            StartupTimes.Mark("audio");
         }
+    }
+
+    /// <summary>Once the window exists: the drawing backend over the font, textures and animation sets.</summary>
+    public void StartGraphics(GameWindow window, bool withAudio = true)
+    {
+        PrepareResources(withAudio);
+        var (w, h) = window.WindowSize;
+        UiContext.ScreenWidth = w;
+        UiContext.ScreenHeight = h;
+        mGraphics = new RaylibGraphics(mFonts) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
+        UiContext.Graphics = mGraphics;
+        UiContext.Anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
     }
 
     /// <summary>Every character of the master data's texts goes into the first bake, so opening a window bakes nothing.</summary>

@@ -90,7 +90,8 @@ public sealed class ConfigData
         }
         if (!exists)
         {
-            DebugLogger.SetDebugMessage("err:file not found:" + s.Path, DebugLogger.MSG_ERROR);
+            // The first start has no settings yet: the defaults stand, nothing went wrong.
+            DebugLogger.SetDebugMessage("err:file not found:" + s.Path, DebugLogger.MSG_INFO);
             return true;
         }
         if (!s.openConfigFileToRead()) return false;
