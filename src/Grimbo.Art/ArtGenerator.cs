@@ -100,6 +100,7 @@ public static class ArtGenerator
 
         Tiles.TileArt.Build(o, Read("tiles.txt"));
         Ui.UiArt.Build(o, sourceDir);
+        Icons.IconLists.Build(o);
         if (sounds) o.Sounds.AddRange(SoundBank.Build(sourceDir));
         return o;
     }

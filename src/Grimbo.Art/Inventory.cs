@@ -28,10 +28,10 @@ public static class Inventory
         "Trap_RollingStone", "Trap_Dragon", "Trap_SoulTorch", "Trap_Pendulum",
     ];
 
-    /// <summary>Hero sets by hero id (0 wolf ... 11 the hero); id 6 (berserker) shares the wolf set.</summary>
+    /// <summary>Hero sets by hero id (0 wolf ... 6 berserker ... 11 the hero).</summary>
     public static readonly string[] HeroSets =
     [
-        "HeroWolf", "HeroCat", "HeroFox", "Hero_Horse", "Hero_Dryad", "Hero_Harpy", "HeroWolf", "Hero_Bee", "Hero_Griffon",
+        "HeroWolf", "HeroCat", "HeroFox", "Hero_Horse", "Hero_Dryad", "Hero_Harpy", "Hero_Berserker", "Hero_Bee", "Hero_Griffon",
         "Hero_Unicorn", "Hero_Siren", "Hero_Yusia",
     ];
 
@@ -121,6 +121,9 @@ public static class Inventory
         ["IconSprite/element"] = R(0, 3),
         ["IconSprite/skill"] = R(0, 89),
         ["IconSprite/effect"] = R(0, 26),
+        // Asked for by the icon template; its number set is the digits, its string set the signs.
+        ["IconSprite/number"] = R(0, 9),
+        ["IconSprite/string"] = R(0, 7),
         ["IconSprite/miniFace"] = Faces,
         ["IconSprite/love"] = R(0, 10),
         ["IconSprite/research"] = R(0, 10),
@@ -192,6 +195,24 @@ public static class Inventory
         ["WndConfig/level"] = [0, 1],
         ["WndConfig/link"] = [0, 1],
         ["Title/logo"] = [0],
+
+        // The stretchable window kit.
+        ["Kit/frame"] = R(0, 3),
+        ["Kit/well"] = [0],
+        ["Kit/titlebar"] = [0, 1],
+        ["Kit/button/primary"] = R(0, 3), ["Kit/button/ok"] = R(0, 3), ["Kit/button/cancel"] = R(0, 3),
+        ["Kit/button/plain"] = R(0, 3), ["Kit/button/gold"] = R(0, 3),
+        ["Kit/tab"] = R(0, 2),
+        ["Kit/row"] = R(0, 2),
+        ["Kit/tooltip"] = [0],
+        ["Kit/badge"] = [0, 1],
+        ["Kit/banner"] = R(0, 2),
+        ["Kit/sponsor"] = [0, 1],
+        ["Kit/check"] = R(0, 3),
+        ["Kit/slider"] = [0, 1],
+        ["Kit/sliderKnob"] = [0, 1],
+        ["Kit/arrow"] = R(0, 5),
+        ["Kit/keycap"] = [0],
     };
 
     /// <summary>Sound effects by id (eSE).</summary>

@@ -24,6 +24,18 @@ public sealed class ContentCompiler
 
     readonly Dictionary<string, string> mTexts = new(StringComparer.Ordinal);
 
+    /// <summary>The name of the glossary's source: read for the checks, compiled into no data file.</summary>
+    public const string GLOSSARY = "glossary";
+
+    /// <summary>The glossary, when the content has one (<c>glossary.tsv</c>).</summary>
+    public Glossary? Glossary { get; private set; }
+
+    /// <summary>Source path of the glossary.</summary>
+    public string? GlossaryPath { get; private set; }
+
+    /// <summary>No source file comes near this (the largest is some tens of kilobytes).</summary>
+    public const long MAX_SOURCE_BYTES = 4 * 1024 * 1024;
+
     /// <summary>Reads every source file below <paramref name="contentDir"/>; paths in messages are as found on disk.</summary>
     public static ContentCompiler FromDirectory(string contentDir)
     {
@@ -42,11 +54,17 @@ public sealed class ContentCompiler
             string text;
             try
             {
-                text = utf8.GetString(File.ReadAllBytes(f));
+                text = utf8.GetString(Grimbo.Model.Persist.SafeFile.ReadAll(f, MAX_SOURCE_BYTES));
             }
             catch (System.Text.DecoderFallbackException)
             {
                 c.Diag.Error(f, 0, 0, "not UTF-8 text (save the file as UTF-8)");
+                continue;
+            }
+            catch (IOException e)
+            {
+                // A pipe, a device, a link to nothing or an unreadable file among the sources.
+                c.Diag.Error(f, 0, 0, "cannot be read: " + e.Message);
                 continue;
             }
             c.AddSource(f, text);
@@ -67,6 +85,12 @@ public sealed class ContentCompiler
     void AddSource(string path, string text)
     {
         var name = Path.GetFileNameWithoutExtension(path);
+        if (name == GLOSSARY)
+        {
+            GlossaryPath = path;
+            Glossary = Glossary.Parse(new SourceText(path, text, Diag));
+            return;
+        }
         if (Schemas.ByResourceName(name) == null)
         {
             Diag.Error(path, 0, 0, $"unknown content file '{name}' (see content/README.md for the file names)");
@@ -149,8 +173,8 @@ public sealed class ContentCompiler
         foreach (var (name, bytes) in output)
         {
             var file = Path.Combine(outDir, name + FolderResourceSource.EXTENSION);
-            if (File.Exists(file) && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes)) continue;
-            File.WriteAllBytes(file, bytes);
+            if (File.Exists(file) && new FileInfo(file).Length == bytes.Length && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes)) continue;
+            Grimbo.Model.Persist.SafeFile.WriteAtomic(file, bytes);
         }
         foreach (var stale in Directory.EnumerateFiles(outDir, "*" + FolderResourceSource.EXTENSION))
         {

@@ -46,10 +46,10 @@ public static class Decompiler
         List<string>? skillKeys = null;
         var skill = files.FirstOrDefault(f => f.Name == "skill");
         if (skill.File != null)
-            skillKeys = TableText.SkillKeys(BinaryCodec.DecodeFile(Schemas.SkillFile, File.ReadAllBytes(skill.File)).Records);
+            skillKeys = TableText.SkillKeys(BinaryCodec.DecodeFile(Schemas.SkillFile, Grimbo.Model.Persist.SafeFile.ReadAll(skill.File, Grimbo.Model.Data.FolderResourceSource.MAX_FILE_BYTES)).Records);
         foreach (var (name, file) in files)
         {
-            var decoded = BinaryCodec.DecodeFile(Schemas.ByResourceName(name)!, File.ReadAllBytes(file));
+            var decoded = BinaryCodec.DecodeFile(Schemas.ByResourceName(name)!, Grimbo.Model.Persist.SafeFile.ReadAll(file, Grimbo.Model.Data.FolderResourceSource.MAX_FILE_BYTES));
             if (decoded.Damaged) problems.Add($"{file}: damaged: {decoded.Error}");
             if (decoded.TrailingBytes) problems.Add($"{file}: bytes left after the last record");
             if (decoded.Records.Count == 0 && !Schemas.ByResourceName(name)!.IsTable) continue;

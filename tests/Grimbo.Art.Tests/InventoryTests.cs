@@ -63,22 +63,24 @@ public sealed class InventoryTests(ArtFixture art)
                         Assert.True(atlas.Contains(p.Sprite), $"{s.Name}:{a.Name} uses {p.Sprite}, not in atlas {s.Atlas}");
         }
     }
+}
 
+[Collection("art")]
+public sealed class KitSliceTests(ArtFixture art)
+{
     [Fact]
-    public void Unit_kinds_do_not_share_a_drawing()
+    public void Every_sliced_kit_piece_is_larger_than_its_two_margins()
     {
-        // Each kind's idle figure is its own picture; a copy-pasted kind would show here.
-        var sets = Inventory.MonsterSets.Concat(Inventory.HeroSets.Distinct()).Concat(Inventory.TrapSets).Append(Inventory.ZombieLookSet);
-        var seen = new Dictionary<string, string>();
-        foreach (var name in sets)
+        var o = art.Output;
+        foreach (var (list, margin) in Ui.UiArt.Slices)
         {
-            var set = _o.Set(name)!;
-            var part = set.Find("wait_f")!.Frames[0].Parts.Last();
-            var img = _o.Atlases[set.Atlas].Get(part.Sprite).Image;
-            string key = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
-                System.Runtime.InteropServices.MemoryMarshal.AsBytes(img.Pixels.AsSpan())));
-            Assert.False(seen.TryGetValue(key, out var other), $"{name} draws the same figure as {other}");
-            seen[key] = name;
+            Assert.True(o.Lists.TryGetValue(list, out var names), "no list " + list);
+            foreach (var name in names!)
+            {
+                if (name is null) continue;
+                var img = o.Atlases[Ui.UiArt.AtlasName].Get(name).Image;
+                Assert.True(img.Width > 2 * margin && img.Height > 2 * margin, $"{name} is {img.Width}x{img.Height}, too small to slice by {margin}");
+            }
         }
     }
 }

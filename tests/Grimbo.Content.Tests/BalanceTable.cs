@@ -45,7 +45,7 @@ public class BalanceTable
         var rows = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')).ToList();
         // row, strategy, stage, wave, outcome, ...
         Assert.Equal(["won", "won", "won"], rows.Where(r => r[1] == "bot").Select(r => r[4]));
-        Assert.Equal(["1", "1", "1"], rows.Where(r => r[1] == "bot").Select(r => r[2]));
+        Assert.Equal(["0:0", "0:0", "0:0"], rows.Where(r => r[1] == "bot").Select(r => r[2]));
         Assert.Equal("lost", rows.Single(r => r[1] == "none" && r[3] == "2")[4]);
     }
 

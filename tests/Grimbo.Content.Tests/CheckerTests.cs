@@ -34,6 +34,9 @@ public class CheckerTests
         { "events/events_unit_tutorial.txt", "UNIT_TUTORIAL 2 EVENT_ID 2", "UNIT_TUTORIAL 2 EVENT_ID 16", "its monster id (0..15)" },
         { "stages/wave_1.txt", "unlock = POWER THUNDER\nunlock = UNIT ZOMBIE", "unlock = UNIT ZOMBIE\nunlock = POWER THUNDER", "never handed out" },
         { "stages/wave_3.txt", "unlock = STAGE 4", "unlock = STAGE 11", "story stage 11 outside 1..10" },
+        // The stage list shows story stage i at place i and the extra stages after the tenth.
+        { "stages/wave_3.txt", "unlock = STAGE 4", "unlock = STAGE 4\nunlock = STAGE 6", "story stage 6 would open before story stage 4" },
+        { "stages/wave_3.txt", "unlock = STAGE 4", "unlock = STAGE 4\nunlock = STAGE_EXTRA 1", "the extra stages open after the tenth story stage" },
         { "events/events_1_2.txt", "NEXT 0 MISSION SUMMON_ZOMBIE", "NEXT 0 MISSION SELECT_THUNDER", "can only be done in battle" },
         { "monster.txt", "atk_type = LINE_POINT", "atk_type = RANGED_SPLASH", "has no behaviour for units" },
         { "trap.txt", "name = トゲの罠\ncost = 20", "name = トゲの罠\ncost = 0", "[SPIKE] needs a cost of at least 1" },
@@ -42,6 +45,7 @@ public class CheckerTests
         { "monster.txt", "text = このダンジョンの主。", "txet = このダンジョンの主。", "unknown key 'txet'" },
         { "stages/wave_1.txt", "reward = souls=100 coins=80 gems=5 exp=200", "reward = souls=100 coins=80 gems=5", "missing 'exp='" },
         { "maps/map_2.txt", "mine_rate = 100", "mine_rate = 100\nlegend ? = 1\nextra", "unknown line 'extra'" },
+        { "maps/map_2.txt", "mine_rate = 100", "mine_rate = -1", "deposits cannot be negative" },
     };
 
     [Theory]

@@ -15,7 +15,7 @@ public class DataCommandTests
     }
 
     [Fact]
-    public void Dump_prints_records_and_the_loader_log_and_fails_only_for_a_missing_file()
+    public void Dump_prints_what_a_damaged_file_holds_with_the_loader_log_and_exit_code_3()
     {
         var dir = Directory.CreateTempSubdirectory("grimbo-dump");
         try
@@ -24,14 +24,14 @@ public class DataCommandTests
             var cut = Path.Combine(dir.FullName, "mission.bytes");
             File.WriteAllBytes(cut, full.AsSpan(0, full.Length - 6).ToArray());
             var (code, stdout, stderr) = Run("data", "dump", cut, "--kind", "mission");
-            Assert.Equal(0, code);
+            Assert.Equal(3, code);
             Assert.StartsWith("[\n{\"mID\":0,", stdout);
             Assert.Contains("readString:", stderr);
 
             var missing = Path.Combine(dir.FullName, "none.bytes");
             (code, _, stderr) = Run("data", "dump", missing, "--kind", "wave");
             Assert.Equal(1, code);
-            Assert.Equal("file not found :" + missing, stderr.Trim());
+            Assert.Equal("grimbo-tool data: file not found: " + missing + "\n", stderr.ReplaceLineEndings("\n"));
 
             (code, _, stderr) = Run("data", "dump", cut, "--kind", "nothing");
             Assert.Equal(2, code);

@@ -27,6 +27,28 @@ public static class ScreenMock
             if (a.Contains(name)) { var s = a.Get(name); c.Draw(s.Image, x - s.Px, y - s.Py); return; }
     }
 
+    /// <summary>A kit piece nine-sliced to w × h with its top-left at (x, y), as the game draws it.</summary>
+    private static void Sliced(Canvas c, ArtOutput o, string list, int index, int x, int y, int w, int h)
+    {
+        if (!o.Lists.TryGetValue(list, out var l) || index >= l.Count || l[index] is not { } name) return;
+        var img = o.Atlases[Ui.UiArt.AtlasName].Get(name).Image;
+        int m = Ui.UiArt.Slices.GetValueOrDefault(list, 6);
+        int[] sx = [0, m, img.Width - m, img.Width], dx = [0, m, w - m, w];
+        int[] sy = [0, m, img.Height - m, img.Height], dy = [0, m, h - m, h];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                for (int py = dy[row]; py < dy[row + 1]; py++)
+                    for (int px = dx[col]; px < dx[col + 1]; px++)
+                    {
+                        // Nearest pixel of the piece, stretched over its part of the panel.
+                        int spanD = dx[col + 1] - dx[col], spanS = sx[col + 1] - sx[col];
+                        int spanDy = dy[row + 1] - dy[row], spanSy = sy[row + 1] - sy[row];
+                        int qx = sx[col] + (px - dx[col]) * spanS / Math.Max(1, spanD);
+                        int qy = sy[row] + (py - dy[row]) * spanSy / Math.Max(1, spanDy);
+                        c.Blend(x + px, y + py, img.Get(qx, qy));
+                    }
+    }
+
     private static void Number(Canvas c, ArtOutput o, int baseIndex, int value, int x, int y)
     {
         string digits = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -46,7 +68,10 @@ public static class ScreenMock
             var s = o.Atlases["ui"].Get(name);
             c.Draw(s.Image, (288 - s.Image.Width) / 2, 90);
         }
-        for (int b = 0; b < 4; b++) Put(c, o, "Title/btn", b == 0 ? 1 : 0, 64, 260 + b * 44);
+        // The game writes the buttons' Japanese labels on the kit's buttons.
+        Sliced(c, o, "Kit/button/gold", 0, 64, 236, 160, 34);
+        Sliced(c, o, "Kit/button/primary", 2, 64, 282, 160, 30);
+        Sliced(c, o, "Kit/button/primary", 0, 64, 322, 160, 30);
         return c;
     }
 
@@ -81,9 +106,10 @@ public static class ScreenMock
         for (int i = 0; i < 6; i++) Put(c, o, "BtnMainMenu/" + cmds[i], i == 2 ? 1 : 0, 4 + i * 47, 406);
         Put(c, o, "BtnMainMenu/mIcons", 0, 4 + 2 * 47 + 30, 404);
         Put(c, o, "BtnMainMenu/mIcons", 1, 4 + 4 * 47 + 30, 404);
-        // A message pop-up and a speech line.
-        Put(c, o, "WndInfoMsg/mSprBg", 0, 0, 288);
-        font.Draw(c, 10, 300, "INFO BAR TEXT GOES HERE", Rgba.White);
+        // The instruction bar above the list (the game writes its line on it) and a tooltip.
+        Sliced(c, o, "Kit/frame", 3, 0, 306, 288, 26);
+        Sliced(c, o, "Kit/tooltip", 0, 150, 286, 90, 16);
+        _ = font;
         return c;
     }
 

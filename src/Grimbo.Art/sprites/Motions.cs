@@ -1,22 +1,69 @@
 namespace Grimbo.Art.Sprites;
 
-/// <summary>A pose: movable groups of a figure shifted, e.g. one leg lifted or the weapon thrust forward.</summary>
+/// <summary>How one group of a figure moves in a pose: shifted (pixels), pushed forward and turned about its joint.</summary>
+public readonly record struct GroupMove(float Dx, float Dy, float Fwd, float Rot);
+
+/// <summary>
+/// A pose: movable groups of a figure shifted and turned, e.g. one leg swung forward about the hip or the
+/// weapon raised behind the shoulder. A move may be given for every view ("a=0,-2") or for one view only
+/// ("s.a=r-30" for the side view, "f.", "b." and "fb." for front, back and both); the view's own move wins.
+/// </summary>
 public sealed class Pose
 {
     public string Name = "";
-    /// <summary>group → (dx, dy) in side-view space, or forward distance (Fwd) turned per view.</summary>
-    public readonly Dictionary<string, (float Dx, float Dy, float Fwd)> Moves = new(StringComparer.Ordinal);
+    /// <summary>"group" or "view.group" → the move.</summary>
+    public readonly Dictionary<string, GroupMove> Moves = new(StringComparer.Ordinal);
 
-    public (float, float) Offset(string group, string view)
+    /// <summary>The shift (dx, dy) and turn (degrees clockwise) of a group in a view.</summary>
+    public (float Dx, float Dy, float Rot) Offset(string group, string view)
     {
-        if (!Moves.TryGetValue(group, out var m)) return (0, 0);
-        // Forward is to the right in the side view, towards the viewer in the front view, away in the back view.
+        if (!Moves.TryGetValue(view + "." + group, out var m) && !Moves.TryGetValue(group, out m)) return (0, 0, 0);
+        // Forward is to the right in the side view, towards the viewer (down) in the front view, away in the back view.
         return view switch
         {
-            "front" => (m.Dx, m.Dy + m.Fwd * 0.5f),
-            "back" => (-m.Dx, m.Dy - m.Fwd * 0.5f),
-            _ => (m.Dx + m.Fwd, m.Dy),
+            "front" => (m.Dx, m.Dy + m.Fwd * 0.5f, m.Rot),
+            "back" => (-m.Dx, m.Dy - m.Fwd * 0.5f, m.Rot),
+            _ => (m.Dx + m.Fwd, m.Dy, m.Rot),
         };
+    }
+
+    /// <summary>"pose name group=move ...": a pose line of the motion file or of a shape file (a set's own pose).</summary>
+    public static Pose Parse(SourceLine l)
+    {
+        var t = l.Tokens;
+        if (t.Length < 2) throw l.Error("pose needs a name");
+        var p = new Pose { Name = t[1] };
+        foreach (var m in t.Skip(2))
+        {
+            int eq = m.IndexOf('=');
+            if (eq < 1) throw l.Error($"pose move '{m}' is not group=dx,dy, group=fN or group=rN");
+            string g = m[..eq];
+            var move = ParseMove(l, m[(eq + 1)..]);
+            int dot = g.IndexOf('.');
+            if (dot < 0) { p.Moves[g] = move; continue; }
+            string[] views = g[..dot] switch
+            {
+                "f" => ["front"], "b" => ["back"], "s" => ["side"], "fb" => ["front", "back"],
+                var v => [v],
+            };
+            foreach (var v in views) p.Moves[v + "." + g[(dot + 1)..]] = move;
+        }
+        return p;
+    }
+
+    /// <summary>"dx,dy", "fN" (forward), "rN" (turn) or any of them joined by commas: "0,-2,r20", "f3,r80".</summary>
+    public static GroupMove ParseMove(SourceLine l, string text)
+    {
+        float fwd = 0, rot = 0;
+        var plain = new List<float>();
+        foreach (var term in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (term[0] == 'f') fwd = l.Num(term[1..]);
+            else if (term[0] == 'r') rot = l.Num(term[1..]);
+            else plain.Add(l.Num(term));
+        }
+        if (plain.Count is not (0 or 2)) throw l.Error($"pose move '{text}' is not dx,dy, fN or rN");
+        return new GroupMove(plain.Count == 2 ? plain[0] : 0, plain.Count == 2 ? plain[1] : 0, fwd, rot);
     }
 }
 
@@ -67,21 +114,7 @@ public sealed class MotionLibrary
                 {
                     case "pose":
                         {
-                            if (t.Length < 2) throw l.Error("pose needs a name");
-                            var p = new Pose { Name = t[1] };
-                            foreach (var m in t.Skip(2))
-                            {
-                                int eq = m.IndexOf('=');
-                                if (eq < 1) throw l.Error($"pose move '{m}' is not group=dx,dy or group=fN");
-                                string g = m[..eq], v = m[(eq + 1)..];
-                                if (v.StartsWith('f')) p.Moves[g] = (0, 0, l.Num(v[1..]));
-                                else
-                                {
-                                    var xy = v.Split(',');
-                                    if (xy.Length != 2) throw l.Error($"pose move '{m}' is not group=dx,dy");
-                                    p.Moves[g] = (l.Num(xy[0]), l.Num(xy[1]), 0);
-                                }
-                            }
+                            var p = Pose.Parse(l);
                             if (!lib.Poses.TryAdd(p.Name, p)) throw l.Error($"pose '{p.Name}' is defined twice");
                             break;
                         }

@@ -28,6 +28,66 @@ public sealed class ShapeProgram
     public int Px => PivotX >= 0 ? PivotX : Width / 2;
     public int Py => PivotY >= 0 ? PivotY : Height - 2;
 
+    /// <summary>
+    /// The set's own poses ("pose walk1 ..." in the shape file): they take the place of the shared pose of
+    /// that name for this set only (a cape that lifts with the stride, a tail that lashes harder).
+    /// </summary>
+    public readonly Dictionary<string, Pose> Poses = new(StringComparer.Ordinal);
+
+    /// <summary>The set's own pose of that name, else the shared one, else null.</summary>
+    public Pose? PoseOf(string name, MotionLibrary shared) =>
+        Poses.TryGetValue(name, out var own) ? own : shared.Poses.GetValueOrDefault(name);
+
+    /// <summary>
+    /// The box a group covers in a view once a pose has moved it (pixels of the figure's canvas), or null
+    /// when the view draws nothing of that group: how far a foot, a hand or a wing tip travels.
+    /// </summary>
+    public (float X0, float Y0, float X1, float Y1)? GroupBox(string view, Pose? pose, string group)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var s in Shapes)
+        {
+            if (s.Group != group || !s.InView(view)) continue;
+            var (dx, dy, rot) = pose is null ? (0f, 0f, 0f) : pose.Offset(group, view);
+            var (jx, jy) = rot == 0 ? (0f, 0f) : JointOf(view, group);
+            var at = new Place(dx, dy, rot, jx, jy);
+            var b = s.Bounds();
+            foreach (var (cx, cy) in new[] { (b.X0, b.Y0), (b.X1, b.Y0), (b.X0, b.Y1), (b.X1, b.Y1) })
+            {
+                var (mx, my) = at.Map(cx, cy);
+                x0 = Math.Min(x0, mx); y0 = Math.Min(y0, my); x1 = Math.Max(x1, mx); y1 = Math.Max(y1, my);
+            }
+        }
+        return x0 == float.MaxValue ? null : (x0, y0, x1, y1);
+    }
+
+    /// <summary>"joint &lt;views&gt; &lt;group&gt; x y": the point a group turns about in those views (hip, shoulder, neck, wing root).</summary>
+    public readonly Dictionary<(string View, string Group), (float X, float Y)> Joints = [];
+
+    /// <summary>
+    /// The joint of a group in a view: the declared one, else a guess from the group's box: legs, wings and
+    /// tails (a, b, t) hang from the middle of their top edge, the head (h) sits on the middle of its bottom
+    /// edge, anything else turns about its centre.
+    /// </summary>
+    public (float X, float Y) JointOf(string view, string group)
+    {
+        if (Joints.TryGetValue((view, group), out var j)) return j;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var s in Shapes)
+        {
+            if (s.Group != group || !s.InView(view)) continue;
+            var b = s.Bounds();
+            x0 = Math.Min(x0, b.X0); y0 = Math.Min(y0, b.Y0); x1 = Math.Max(x1, b.X1); y1 = Math.Max(y1, b.Y1);
+        }
+        if (x0 == float.MaxValue) return (Px, Py);
+        return group switch
+        {
+            "a" or "b" or "t" => ((x0 + x1) / 2, y0),
+            "h" => ((x0 + x1) / 2, y1),
+            _ => ((x0 + x1) / 2, (y0 + y1) / 2),
+        };
+    }
+
     /// <summary>Effect drawings (a bolt, a slash) turn about their own centre: "pivot view x y".</summary>
     public readonly Dictionary<string, (int X, int Y)> ViewPivots = new(StringComparer.Ordinal);
 
@@ -41,8 +101,10 @@ public sealed class ShapeProgram
         foreach (var s in Shapes)
         {
             if (!s.InView(view)) continue;
-            var (dx, dy) = pose is null || s.Group is null ? (0f, 0f) : pose.Offset(s.Group, view);
-            s.Draw(c, dx, dy);
+            if (pose is null || s.Group is null) { s.Draw(c, 0, 0); continue; }
+            var (dx, dy, rot) = pose.Offset(s.Group, view);
+            var (jx, jy) = rot == 0 ? (0f, 0f) : JointOf(view, s.Group);
+            s.Draw(c, new Place(dx, dy, rot, jx, jy));
         }
         if (OutlineOn && !NoOutlineViews.Contains(view)) Outline.Apply(c, palette.Outline);
         return c;
@@ -78,6 +140,12 @@ public sealed class ShapeProgram
                     else throw l.Error("outline takes 'on', 'off' or 'off <views...>'");
                     continue;
                 case "rig": Need(l, 2); p.Rig = t[1]; continue;
+                case "joint":
+                    {
+                        Need(l, 5);
+                        foreach (var v in ViewList(l, t[1], p.Views)) p.Joints[(v, t[2])] = (l.Num(t[3]), l.Num(t[4]));
+                        continue;
+                    }
                 case "views":
                     if (t.Length < 2) throw l.Error("views needs at least one name");
                     if (viewsSet) throw l.Error("views is given twice");
@@ -85,11 +153,31 @@ public sealed class ShapeProgram
                     viewsSet = true;
                     continue;
                 case "anim": p.Anims.Add(AnimLine.Parse(l)); continue;
+                case "pose":
+                    {
+                        var pose = Pose.Parse(l);
+                        if (!p.Poses.TryAdd(pose.Name, pose)) throw l.Error($"pose '{pose.Name}' is defined twice");
+                        continue;
+                    }
                 case "motion": Need(l, 3); p.MotionOverrides.Add((t[1], t[2])); continue;
             }
             p.Shapes.Add(ParseShape(l, palette, p.Views));
         }
         return p;
+    }
+
+    // "*" every view; "f,s" front and side; full names for the extra views.
+    private static IEnumerable<string> ViewList(SourceLine l, string spec, List<string> views)
+    {
+        if (spec == "*") return views;
+        var list = new List<string>();
+        foreach (var v in spec.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string name = v switch { "f" => "front", "b" => "back", "s" => "side", var n => n };
+            if (!views.Contains(name)) throw l.Error($"unknown view '{name}' (declare it with 'views' first)");
+            list.Add(name);
+        }
+        return list;
     }
 
     private static void Need(SourceLine l, int n)

@@ -4,6 +4,35 @@ namespace Grimbo.Art.Sprites;
 
 public enum ShapeOp { Rect, Ellipse, Ring, Poly, Line, Pixels }
 
+/// <summary>Where a shape is drawn: turned <see cref="Rot"/> degrees clockwise about (Jx, Jy), then shifted by (Dx, Dy).</summary>
+public readonly struct Place
+{
+    public readonly float Dx, Dy, Rot, Jx, Jy;
+    private readonly float _cos, _sin;
+
+    public Place(float dx, float dy, float rot, float jx, float jy)
+    {
+        Dx = dx; Dy = dy; Rot = rot; Jx = jx; Jy = jy;
+        double r = rot * Math.PI / 180;
+        _cos = rot == 0 ? 1 : (float)Math.Cos(r);
+        _sin = rot == 0 ? 0 : (float)Math.Sin(r);
+    }
+
+    /// <summary>A point of the shape's own space on the canvas.</summary>
+    public (float X, float Y) Map(float x, float y)
+    {
+        float lx = x - Jx, ly = y - Jy;
+        return (lx * _cos - ly * _sin + Jx + Dx, lx * _sin + ly * _cos + Jy + Dy);
+    }
+
+    /// <summary>A canvas point back in the shape's own space.</summary>
+    public (float X, float Y) Unmap(float x, float y)
+    {
+        float lx = x - Dx - Jx, ly = y - Dy - Jy;
+        return (lx * _cos + ly * _sin + Jx, -lx * _sin + ly * _cos + Jy);
+    }
+}
+
 /// <summary>One drawing instruction of a shape program.</summary>
 public sealed class Shape
 {
@@ -19,22 +48,28 @@ public sealed class Shape
         (Views.Length == 0 || Array.IndexOf(Views, view) >= 0) && Array.IndexOf(NotViews, view) < 0;
 
     /// <summary>Draws the shape at an offset, shaded by its ramp with the light from the upper left.</summary>
-    public void Draw(Canvas c, float ox, float oy)
+    public void Draw(Canvas c, float ox, float oy) => Draw(c, new Place(ox, oy, 0, 0, 0));
+
+    /// <summary>
+    /// Draws the shape moved by <paramref name="at"/>: turned about the joint and shifted. The shading
+    /// follows the shape (a turned arm keeps its light side), the pixels stay crisp.
+    /// </summary>
+    public void Draw(Canvas c, Place at)
     {
         switch (Op)
         {
             case ShapeOp.Rect:
                 {
-                    float x = Args[0] + ox, y = Args[1] + oy, w = Args[2], h = Args[3];
-                    Cover(c, x, y, x + w, y + h, (px, py) => px >= x && px < x + w && py >= y && py < y + h);
+                    float x = Args[0], y = Args[1], w = Args[2], h = Args[3];
+                    Cover(c, at, x, y, x + w, y + h, (px, py) => px >= x && px < x + w && py >= y && py < y + h);
                     break;
                 }
             case ShapeOp.Ellipse:
             case ShapeOp.Ring:
                 {
-                    float cx = Args[0] + ox, cy = Args[1] + oy, rx = Args[2], ry = Args[3];
+                    float cx = Args[0], cy = Args[1], rx = Args[2], ry = Args[3];
                     bool ring = Op == ShapeOp.Ring;
-                    Cover(c, cx - rx, cy - ry, cx + rx, cy + ry, (px, py) =>
+                    Cover(c, at, cx - rx, cy - ry, cx + rx, cy + ry, (px, py) =>
                     {
                         float dx = (px - cx) / rx, dy = (py - cy) / ry;
                         if (dx * dx + dy * dy > 1) return false;
@@ -49,32 +84,67 @@ public sealed class Shape
                     int n = Args.Length / 2;
                     var xs = new float[n];
                     var ys = new float[n];
-                    for (int i = 0; i < n; i++) { xs[i] = Args[2 * i] + ox; ys[i] = Args[2 * i + 1] + oy; }
-                    Cover(c, xs.Min(), ys.Min(), xs.Max(), ys.Max(), (px, py) => InsidePoly(xs, ys, px, py));
+                    for (int i = 0; i < n; i++) { xs[i] = Args[2 * i]; ys[i] = Args[2 * i + 1]; }
+                    Cover(c, at, xs.Min(), ys.Min(), xs.Max(), ys.Max(), (px, py) => InsidePoly(xs, ys, px, py));
                     break;
                 }
             case ShapeOp.Line:
                 {
                     for (int i = 0; i + 3 < Args.Length; i += 2)
-                        Line(c, (int)MathF.Floor(Args[i] + ox), (int)MathF.Floor(Args[i + 1] + oy),
-                            (int)MathF.Floor(Args[i + 2] + ox), (int)MathF.Floor(Args[i + 3] + oy));
+                    {
+                        var (x0, y0) = at.Map(Args[i], Args[i + 1]);
+                        var (x1, y1) = at.Map(Args[i + 2], Args[i + 3]);
+                        Line(c, (int)MathF.Floor(x0), (int)MathF.Floor(y0), (int)MathF.Floor(x1), (int)MathF.Floor(y1));
+                    }
                     break;
                 }
             case ShapeOp.Pixels:
                 for (int i = 0; i + 1 < Args.Length; i += 2)
-                    Put(c, (int)MathF.Floor(Args[i] + ox), (int)MathF.Floor(Args[i + 1] + oy), Colour.Fixed);
+                {
+                    // A pixel turns about its centre.
+                    var (x, y) = at.Rot == 0 ? (Args[i] + at.Dx, Args[i + 1] + at.Dy) : at.Map(Args[i] + 0.5f, Args[i + 1] + 0.5f);
+                    if (at.Rot != 0) { x -= 0.5f; y -= 0.5f; x = MathF.Round(x); y = MathF.Round(y); }
+                    Put(c, (int)MathF.Floor(x), (int)MathF.Floor(y), Colour.Fixed);
+                }
                 break;
         }
     }
 
-    private void Cover(Canvas c, float x0, float y0, float x1, float y1, Func<float, float, bool> inside)
+    /// <summary>The box the shape covers before it is moved.</summary>
+    public (float X0, float Y0, float X1, float Y1) Bounds()
     {
-        int ix0 = (int)MathF.Floor(x0), iy0 = (int)MathF.Floor(y0), ix1 = (int)MathF.Ceiling(x1), iy1 = (int)MathF.Ceiling(y1);
+        switch (Op)
+        {
+            case ShapeOp.Rect: return (Args[0], Args[1], Args[0] + Args[2], Args[1] + Args[3]);
+            case ShapeOp.Ellipse or ShapeOp.Ring: return (Args[0] - Args[2], Args[1] - Args[3], Args[0] + Args[2], Args[1] + Args[3]);
+            default:
+                {
+                    float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                    for (int i = 0; i + 1 < Args.Length; i += 2)
+                    {
+                        x0 = Math.Min(x0, Args[i]); y0 = Math.Min(y0, Args[i + 1]);
+                        x1 = Math.Max(x1, Args[i] + (Op == ShapeOp.Pixels ? 1 : 0)); y1 = Math.Max(y1, Args[i + 1] + (Op == ShapeOp.Pixels ? 1 : 0));
+                    }
+                    return (x0, y0, x1, y1);
+                }
+        }
+    }
+
+    private void Cover(Canvas c, Place at, float x0, float y0, float x1, float y1, Func<float, float, bool> inside)
+    {
+        // The moved box on the canvas; each canvas pixel is looked up in the shape's own space.
+        float bx0 = float.MaxValue, by0 = float.MaxValue, bx1 = float.MinValue, by1 = float.MinValue;
+        foreach (var (cx, cy) in new[] { (x0, y0), (x1, y0), (x0, y1), (x1, y1) })
+        {
+            var (mx, my) = at.Map(cx, cy);
+            bx0 = Math.Min(bx0, mx); by0 = Math.Min(by0, my); bx1 = Math.Max(bx1, mx); by1 = Math.Max(by1, my);
+        }
+        int ix0 = (int)MathF.Floor(bx0), iy0 = (int)MathF.Floor(by0), ix1 = (int)MathF.Ceiling(bx1), iy1 = (int)MathF.Ceiling(by1);
         float w = Math.Max(1, x1 - x0), h = Math.Max(1, y1 - y0);
         for (int y = iy0; y <= iy1; y++)
             for (int x = ix0; x <= ix1; x++)
             {
-                float px = x + 0.5f, py = y + 0.5f;
+                var (px, py) = at.Unmap(x + 0.5f, y + 0.5f);
                 if (!inside(px, py)) continue;
                 uint col = Colour.Fixed;
                 if (Colour.Ramp is { } ramp && !Flat)

@@ -273,11 +273,11 @@ public static partial class UiArt
             o.AddListSprite(AtlasName, "IconSprite/miniFace", id, mini, 0, 0);
         }
         // Face-button marks: 0 the "new" badge, 2 / 3 / 4 the lottery corner marks by rarity.
+        // The "new" badge is a plain red plate: the game writes 「新」 on it.
         var badge = new Canvas(20, 9);
         badge.Fill(0, 0, 20, 9, pal.Tone("red", 1));
         badge.Fill(0, 0, 20, 3, pal.Tone("red", 2));
         Inset(badge, outline);
-        Label(badge, "NEW", 2, 2, Rgba.White);
         o.AddListSprite(AtlasName, "GUI/CharaFace/mIcons", 0, badge, 0, 0);
         o.Lists["GUI/CharaFace/mIcons"].Add(null);
         string[] rar = ["steel", "gold", "magenta"];

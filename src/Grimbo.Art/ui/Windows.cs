@@ -153,7 +153,7 @@ public static partial class UiArt
         // The stage-information button: the game stands the first hero's figure on it.
         k.Add("BtnMainMenu/stageinfo", 0, k.Button(48, 48, "navy", 0));
         k.Add("BtnMainMenu/stageinfo", 1, k.Button(48, 48, "navy", 1));
-        k.Add("BtnMainMenu/mIcons", 0, k.Badge("NEW", "red"));
+        k.Add("BtnMainMenu/mIcons", 0, Pill(k, 16, 10, "red"));   // the game writes 「新」 on it
         k.Add("BtnMainMenu/mIcons", 1, MissionMark(k));
 
         // ---- lord powers: 0 thunder, 1 heal, 2 ghost fire, 3 summon death (4, 5 declared), five looks each
@@ -240,8 +240,8 @@ public static partial class UiArt
         // ---- pop-ups, message backdrop, info bar, dimming, black layer, warning vignette
         k.Add("WndPopUp/mSprites", 0, k.Panel(256, 160));
         k.Add("WndPopUp/mSprites", 1, k.Panel(256, 120));
-        k.Add("WndPopUp/mSpritesYN", 0, k.Button(94, 24, "green", 0, "check", "OK"));
-        k.Add("WndPopUp/mSpritesYN", 1, k.Button(94, 24, "green", 1, "check", "OK"));
+        k.Add("WndPopUp/mSpritesYN", 0, k.Button(94, 24, "green", 0, "check"));
+        k.Add("WndPopUp/mSpritesYN", 1, k.Button(94, 24, "green", 1, "check"));
         k.Add("WndPopUp/mSpritesYN", 2, k.Button(94, 24, "red", 0, "xmark"));
         k.Add("WndPopUp/mSpritesYN", 3, k.Button(94, 24, "red", 1, "xmark"));
         var backdrop = new Canvas(100, 200);
@@ -284,14 +284,15 @@ public static partial class UiArt
         k.Add("WndReportList/mSprIcons", 1, k.Glyph("check", "lime"));
 
         // ---- result window
-        k.Add("WndResult/mSprLogo", 0, k.Logo("STAGE CLEAR!", "gold", 3));
-        k.Add("WndResult/mSprLogo", 1, k.Logo("DEFEAT...", "blue", 3));
-        k.Add("WndResult/mSprLogo", 2, k.Logo("WAVE CLEAR!", "yellow", 3));
+        // The result's banners: the game writes 「ステージクリア！」 and the like across them.
+        k.Add("WndResult/mSprLogo", 0, Banner(k, "gold", 208, 40));
+        k.Add("WndResult/mSprLogo", 1, Banner(k, "blue", 208, 40));
+        k.Add("WndResult/mSprLogo", 2, Banner(k, "yellow", 208, 40));
         k.Add("WndResult/mSprSlime", 0, LordPicture(o, happy: true));
         k.Add("WndResult/mSprSlime", 1, LordPicture(o, happy: false));
         k.Add("WndResult/mSprResult", 0, k.Panel(224, 200, "night", "gold"));
-        k.Add("WndResult/mSprCloseBtn", 0, k.Button(96, 32, "green", 0, "check", "OK"));
-        k.Add("WndResult/mSprCloseBtn", 1, k.Button(96, 32, "green", 1, "check", "OK"));
+        k.Add("WndResult/mSprCloseBtn", 0, k.Button(96, 32, "green", 0, "check"));
+        k.Add("WndResult/mSprCloseBtn", 1, k.Button(96, 32, "green", 1, "check"));
         var bar = new Canvas(100, 6);
         bar.Fill(0, 0, 100, 6, P.Tone("yellow", 1)); bar.Fill(0, 0, 100, 2, P.Tone("yellow", 2)); bar.Fill(0, 5, 100, 1, P.Tone("yellow", 0));
         k.Add("WndResult/mSprExp", 0, bar);
@@ -300,7 +301,7 @@ public static partial class UiArt
         k.Add("WndResult/mSprExp", 1, frame);
 
         // ---- stage list, summary, stage info, area markers, save/load, checkboxes and the common buttons
-        k.Add("BtnStage/mIcons", 0, k.Badge("NEW", "red"));
+        k.Add("BtnStage/mIcons", 0, Pill(k, 16, 10, "red"));
         k.Add("BtnStage/mIcons", 2, k.Glyph("check", "lime", 14));
         k.Add("BtnStage/bg", 0, k.Panel(272, 44, "night", "stone"));
         k.Add("BtnStage/bg", 1, k.Panel(272, 44, "purple", "gold"));
@@ -312,8 +313,8 @@ public static partial class UiArt
         k.Add("GUI/Window", 2, k.Panel(272, 420));
         (string Name, string Colour, string? Glyph, string? Label)[] buttons =
         [
-            ("back", "stone", "left", null), ("next", "gold", "right", null), ("ok", "green", "check", "OK"), ("cancel", "red", "xmark", null),
-            ("close", "red", "xmark", null), ("wide", "violet", null, null), ("save", "blue", null, "SAVE"), ("load", "teal", null, "LOAD"),
+            ("back", "stone", "left", null), ("next", "gold", "right", null), ("ok", "green", "check", null), ("cancel", "red", "xmark", null),
+            ("close", "red", "xmark", null), ("wide", "violet", null, null), ("save", "blue", null, null), ("load", "teal", null, null),
         ];
         foreach (var (name, colour, glyph, label) in buttons)
         {
@@ -325,8 +326,9 @@ public static partial class UiArt
         var bigLock = new Canvas(64, 64);
         bigLock.Draw(LockBig(g), 12, 12);
         k.Add("BtnAreaUnlocked/mSprAreaLocked", 0, bigLock);
-        k.Add("WndSaveLoad/mLogoSprites", 0, k.Logo("SAVE", "cyan", 3));
-        k.Add("WndSaveLoad/mLogoSprites", 1, k.Logo("LOAD", "lime", 3));
+        // Title banners of the save and load screens; the game writes 「セーブ」 or 「ロード」 across them.
+        k.Add("WndSaveLoad/mLogoSprites", 0, Banner(k, "cyan", 160, 32));
+        k.Add("WndSaveLoad/mLogoSprites", 1, Banner(k, "lime", 160, 32));
         k.Add("WndSaveLoad/slot", 0, k.Panel(256, 80, "night", "stone"));
         k.Add("WndSaveLoad/slot", 1, k.Panel(256, 80, "purple", "gold"));
 
@@ -339,13 +341,13 @@ public static partial class UiArt
         k.Add("WndEvent/skip", 1, k.Button(48, 20, "stone", 1, "right"));
 
         // ---- lottery: single and ten draws, the advert draw's counts, back / next in the draw window
-        k.Add("WndGachaMenu/mGacha1Spr", 0, k.Button(120, 40, "cyan", 0, "gem", "x1"));
-        k.Add("WndGachaMenu/mGacha1Spr", 1, k.Button(120, 40, "cyan", 1, "gem", "x1"));
-        k.Add("WndGachaMenu/mGacha1Spr", 2, k.Button(120, 40, "cyan", 3, "gem", "x1"));
-        k.Add("WndGachaMenu/mGacha10Spr", 0, k.Button(120, 40, "magenta", 0, "gem", "x10"));
-        k.Add("WndGachaMenu/mGacha10Spr", 1, k.Button(120, 40, "magenta", 1, "gem", "x10"));
-        k.Add("WndGachaMenu/mGacha10Spr", 2, k.Button(120, 40, "magenta", 3, "gem", "x10"));
-        k.Add("WndGachaMenu/mGacha10Spr", 3, k.Button(120, 40, "magenta", 2, "gem", "x10"));
+        k.Add("WndGachaMenu/mGacha1Spr", 0, k.Button(120, 40, "cyan", 0, "gem"));
+        k.Add("WndGachaMenu/mGacha1Spr", 1, k.Button(120, 40, "cyan", 1, "gem"));
+        k.Add("WndGachaMenu/mGacha1Spr", 2, k.Button(120, 40, "cyan", 3, "gem"));
+        k.Add("WndGachaMenu/mGacha10Spr", 0, k.Button(120, 40, "magenta", 0, "gem"));
+        k.Add("WndGachaMenu/mGacha10Spr", 1, k.Button(120, 40, "magenta", 1, "gem"));
+        k.Add("WndGachaMenu/mGacha10Spr", 2, k.Button(120, 40, "magenta", 3, "gem"));
+        k.Add("WndGachaMenu/mGacha10Spr", 3, k.Button(120, 40, "magenta", 2, "gem"));
         for (int n = 0; n <= 4; n++) k.Add("WndGachaMenu/mGacha10Spr", 4 + n, k.Badge(n + "/5", n < 5 ? "violet" : "grey"));
         k.Add("WndGacha/mBackSprite", 0, k.Button(80, 28, "stone", 0, "left"));
         k.Add("WndGacha/mBackSprite", 1, k.Button(80, 28, "stone", 1, "left"));
@@ -374,6 +376,7 @@ public static partial class UiArt
         k.Add("Title/btn", 1, k.Button(160, 32, "purple", 1));
 
         k.Pad("BtnStage/mIcons", 3);
+        BuildKit(o, k);
     }
 
     private static Canvas MissionMark(Kit k)
@@ -478,10 +481,7 @@ public static partial class UiArt
         var lord = o.Programs["Monster_Grimbo"].Render("front", null, o.Palette);
         c.Draw(lord, c.Width - lord.Width - 2, 0);
         c.Draw(logo, 4, 22);
-        var sub = k.Logo("DUNGEON LORD", "gold", 2);
-        var all = new Canvas(c.Width, c.Height + sub.Height + 2);
-        all.Draw(c, 0, 0);
-        all.Draw(sub, (all.Width - sub.Width) / 2, c.Height);
-        return all;
+        // The game writes its Japanese subtitle under the name.
+        return c;
     }
 }

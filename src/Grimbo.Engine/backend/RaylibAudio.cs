@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Grimbo.Engine.Audio;
 using Raylib_cs;
 
@@ -5,10 +7,11 @@ namespace Grimbo.Engine.Backend;
 
 /// <summary>
 /// The two audio players over Raylib: effects as one-shots (a few aliases per clip so that they can
-/// overlap), music and jingles streamed. Without an audio device it stays silent and says so once;
-/// clips that fail to load play nothing.
+/// overlap), music and jingles streamed. Without an audio device it stays silent and says so once (in
+/// the log; the sound library's own complaints are kept off the terminal); clips that fail to load
+/// play nothing.
 /// </summary>
-public sealed class RaylibAudio : IAudioDevice, IDisposable
+public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
     const int VOICES = 4;
 
@@ -34,12 +37,34 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public RaylibAudio(Action<string>? log)
     {
         Log = log;
+        QuietAlsa();
         Raylib.InitAudioDevice();
         mReady = Raylib.IsAudioDeviceReady();
         if (!mReady) Log?.Invoke("audio: no audio device, the game runs silently");
     }
 
     public bool IsAvailable => mReady;
+
+    /// <summary>
+    /// On Linux the ALSA library prints every failure of a device it probes to standard error (dozens of
+    /// lines on a machine without a sound card). Its error handler is replaced by one that says nothing;
+    /// whether a device opened is told once, in the log. Without ALSA there is nothing to quiet.
+    /// </summary>
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || sAlsaQuiet) return;
+        sAlsaQuiet = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+        // The library stays loaded, so the handler set here is the one the audio backend finds.
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&OnAlsaError);
+    }
+
+    static bool sAlsaQuiet;
+
+    // ALSA's handler takes a format and its arguments after these; they are not read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void OnAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* fmt) { }
 
     /// <summary>
     /// Registers a clip. Its samples are read the first time it is played as an effect: music is streamed

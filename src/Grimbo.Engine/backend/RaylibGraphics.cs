@@ -172,9 +172,14 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             new Rectangle(x, y, sprite.Width * sx, sprite.Height * sy), new Vector2(sprite.PivotX * sx, sprite.PivotY * sy), 0f, Color.White);
     }
 
-    // Reused line buffers: laying out a text allocates nothing.
-    int[] mLineStart = new int[16], mLineEnd = new int[16];
-    float[] mLineWidth = new float[16];
+    // Reused line buffer: laying out a text allocates nothing.
+    readonly LineLayout mLines = new();
+
+    /// <summary>The baked font's advances, for the line breaker (a struct: no allocation per text).</summary>
+    readonly struct BakedAdvance(FontCache.Baked baked) : IGlyphAdvance
+    {
+        public float Advance(int codepoint) => RaylibGraphics.Advance(baked, codepoint);
+    }
 
     public void DrawText(TextRenderer text, Vector2 position, Vector2 scale)
     {
@@ -189,20 +194,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         int len = text.VisibleLength;
         float lineH = baked.LineHeight + text.LineSpacing * s;
 
-        // Lines: break at newlines and where the next character would leave the rectangle.
-        int lines = 0, start = 0;
-        float width = 0f;
-        for (int i = 0; i < len; i++)
-        {
-            char ch = str[i];
-            if (ch == '\n') { AddLine(ref lines, start, i, width); start = i + 1; width = 0f; continue; }
-            if (char.IsLowSurrogate(ch)) continue;
-            float adv = Advance(baked, Codepoint(str, i));
-            // Closing punctuation never starts a line: it hangs at the end of the line before.
-            if (width > 0f && width + adv > rectW + 0.5f && !IsClosing(ch)) { AddLine(ref lines, start, i, width); start = i; width = 0f; }
-            width += adv;
-        }
-        AddLine(ref lines, start, len, width);
+        // The whole text is laid out, so that a line revealed letter by letter never jumps to the next.
+        int lines = LineBreaker.Break(str, str.Length, rectW + 0.5f, new BakedAdvance(baked), mLines);
 
         var a = text.Alignment;
         float cx = mOffsetX + (position.X + HALF_W) * s, cy = mOffsetY + (HALF_H - position.Y) * s;
@@ -224,13 +217,13 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             {
                 float x = a switch
                 {
-                    TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + (rectW - mLineWidth[l]) / 2f,
-                    TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + rectW - mLineWidth[l],
+                    TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + (rectW - mLines.Width(l)) / 2f,
+                    TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + rectW - mLines.Width(l),
                     _ => left,
                 };
                 x = MathF.Round(x);
                 float y = MathF.Round(y0 + l * lineH);
-                for (int i = mLineStart[l]; i < mLineEnd[l]; i++)
+                for (int i = mLines.Start(l), e = Math.Min(mLines.End(l), len); i < e; i++)
                 {
                     if (char.IsLowSurrogate(str[i]) || str[i] == '\n') continue;
                     int cp = Codepoint(str, i);
@@ -248,26 +241,10 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         }
     }
 
-    void AddLine(ref int lines, int start, int end, float width)
-    {
-        if (lines == mLineStart.Length)
-        {
-            Array.Resize(ref mLineStart, lines * 2);
-            Array.Resize(ref mLineEnd, lines * 2);
-            Array.Resize(ref mLineWidth, lines * 2);
-        }
-        mLineStart[lines] = start;
-        mLineEnd[lines] = end;
-        mLineWidth[lines] = width;
-        lines++;
-    }
-
-    static bool IsClosing(char c) => "、。，．・：；？！ー…」』）】》〉〕］｝ぁぃぅぇぉっゃゅょァィゥェォッャュョ".IndexOf(c) >= 0;
-
     static int Codepoint(string s, int i) =>
         char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];
 
-    static float Advance(FontCache.Baked b, int cp)
+    internal static float Advance(FontCache.Baked b, int cp)
     {
         if (!b.Index.TryGetValue(cp, out int gi)) gi = b.Question;
         var g = b.Font.Glyphs[gi];

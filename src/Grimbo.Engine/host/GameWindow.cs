@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
@@ -24,6 +25,19 @@ public sealed class GameWindow
 
     /// <summary>Frames completed so far.</summary>
     public long FrameCount { get; private set; }
+
+    /// <summary>
+    /// The work of the last completed frame in milliseconds: input, the game's update, drawing the view,
+    /// scaling it into the window, flushing the draw batch and presenting; everything but the wait for
+    /// the next frame.
+    /// </summary>
+    public double LastFrameWorkMs { get; private set; }
+
+    /// <summary>Managed bytes the main thread allocated during the last completed frame (its whole work).</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
+
+    // Start of the previous frame (Stopwatch ticks): the next frame's time is the distance between starts.
+    long mLastFrameStart;
 
     /// <summary>The current mapping of view units to window pixels.</summary>
     public ViewTransform Transform { get; private set; }
@@ -103,7 +117,9 @@ public sealed class GameWindow
             Raylib.SetWindowMinSize(mConfig.ViewWidth / 2, mConfig.ViewHeight / 2);
             // Escape is not a way out of the game; the close button and the menus are.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(mConfig.TargetFps);
+            // The loop paces itself (after the frame's work, see RunFrame), so that the frame figures can
+            // leave out the wait, which the library would otherwise do inside EndDrawing.
+            Raylib.SetTargetFPS(0);
             mTarget = Raylib.LoadRenderTexture(mConfig.ViewWidth, mConfig.ViewHeight);
             Raylib.SetTextureFilter(mTarget.Texture, TextureFilter.Point);
             Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -227,6 +243,10 @@ public sealed class GameWindow
 
     void RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
     {
+        long start = Stopwatch.GetTimestamp();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        double sinceLast = FrameCount == 0 ? 0 : Stopwatch.GetElapsedTime(mLastFrameStart, start).TotalSeconds;
+        mLastFrameStart = start;
         RaylibLog.Flush();
         // F11 or Alt+Enter: the view fills the screen (or comes back to its window).
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -246,7 +266,7 @@ public sealed class GameWindow
 
         Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The first frame's time is the time spent opening the window: count it as nothing.
-        float dt = FrameCount == 0 ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, mConfig.MaxFrameSeconds);
+        float dt = FrameCount == 0 ? 0f : Math.Clamp((float)sinceLast, 0f, mConfig.MaxFrameSeconds);
         handler.Update(dt, ReadMouse());
 
         Raylib.BeginTextureMode(mTarget);
@@ -263,6 +283,16 @@ public sealed class GameWindow
         handler.DrawOverlay(Transform);
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
         Raylib.EndDrawing();
+
+        long end = Stopwatch.GetTimestamp();
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        double work = Stopwatch.GetElapsedTime(start, end).TotalSeconds;
+        LastFrameWorkMs = work * 1000.0;
+        if (mConfig.TargetFps > 0)
+        {
+            double rest = 1.0 / mConfig.TargetFps - work;
+            if (rest > 0) Raylib.WaitTime(rest);
+        }
     }
 
     MouseState ReadMouse()
@@ -274,7 +304,25 @@ public sealed class GameWindow
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.GetMouseWheelMove());
+            Raylib.GetMouseWheelMove())
+        {
+            RightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right) && Transform.Contains(view),
+            Keys = ReadKeys(),
+        };
+    }
+
+    static HostKeys ReadKeys()
+    {
+        var k = HostKeys.None;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) k |= HostKeys.Escape;
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) k |= HostKeys.Space;
+        if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1)) k |= HostKeys.Digit1;
+        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) k |= HostKeys.Digit2;
+        if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3)) k |= HostKeys.Digit3;
+        // Alt+Enter is the full-screen switch, not the default button.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) k |= HostKeys.Enter;
+        return k;
     }
 
     /// <summary>Decodes the icon files that exist (no window needed); a file that is not a picture is skipped.</summary>

@@ -1,10 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
-
-// The platform layer's own calls into C take plain numbers and pointers: with the runtime's marshalling
-// off they are compiled ahead of time like the rest, instead of having call stubs made at start-up.
-[assembly: DisableRuntimeMarshalling]
 
 namespace Grimbo.Engine.Host;
 

@@ -15,6 +15,7 @@ public sealed class HostPointer : IPointerSource
         Down = mouse.LeftDown,
         Position = mouse.Position,
         Wheel = mouse.InView ? mouse.Wheel : 0f,
+        InView = mouse.InView,
     };
 
     public PointerFrame Read()

@@ -17,6 +17,8 @@ public struct PointerFrame
     public Vector2 Position;
     /// <summary>Wheel notches this frame (positive away from the user).</summary>
     public float Wheel;
+    /// <summary>The pointer is over the view (a mouse can hover without pressing; a finger cannot).</summary>
+    public bool InView;
 }
 
 /// <summary>Where the finger comes from: the window's mouse, or a script in tests.</summary>
@@ -32,14 +34,18 @@ public sealed class ScriptedPointer : IPointerSource
     Vector2 mPos;
     float mWheel;
 
-    public void Press(float x, float y) { mPos = new(x, y); mDown = true; mPressed = true; }
-    public void Move(float x, float y) => mPos = new(x, y);
+    bool mInView;
+
+    public void Press(float x, float y) { mPos = new(x, y); mDown = true; mPressed = true; mInView = true; }
+    public void Move(float x, float y) { mPos = new(x, y); mInView = true; }
+    /// <summary>The pointer leaves the view (nothing is hovered).</summary>
+    public void Leave() => mInView = false;
     public void Release() { mDown = false; mReleased = true; }
     public void Scroll(float notches) => mWheel += notches;
 
     public PointerFrame Read()
     {
-        var f = new PointerFrame { Pressed = mPressed, Released = mReleased, Down = mDown, Position = mPos, Wheel = mWheel };
+        var f = new PointerFrame { Pressed = mPressed, Released = mReleased, Down = mDown, Position = mPos, Wheel = mWheel, InView = mInView };
         mPressed = mReleased = false;
         mWheel = 0f;
         return f;

@@ -29,6 +29,13 @@ public static class BattleWatch
     {
         var (type, index) = options.Watch!.Value;
         var data = GameData.Load(new FolderResourceSource(AppContext.BaseDirectory));
+        // The same check as the game's start: the bot indexes the grid with the stage's cells.
+        if (data.getStartupMessage() != null)
+        {
+            Console.Error.WriteLine($"{GameApp.ProgramName}: the game data could not be read:");
+            foreach (var p in data.getStartupProblems()) Console.Error.WriteLine("  " + p);
+            return 1;
+        }
         if (data.getNumOfWaveData(type) <= index || index < 0 || data.getWaveData(type, index) is not { Exists: true } stage)
         {
             Console.Error.WriteLine($"{GameApp.ProgramName}: no stage {type}:{index} in the game's data");
@@ -42,21 +49,10 @@ public static class BattleWatch
         }
 
         var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), fontPathOrNull);
-        var scenes = new SceneDirector();
-        var roots = new WorldRoots(ui.World, UiContext.Game);
-        _ = new WorldView(roots, GrimboMain.getMain);
-        var systems = new MetaSystems(data, new MemoryStorage(), new FixedCalendar(2026, 1, 1));
-        var ports = new DriverPorts
-        {
-            Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
-            Presenter = roots,
-            Touch = ui.Input,
-            Sound = ui.Sound,
-            Systems = systems,
-            Storage = new MemoryStorage(),
-            Adverts = new LocalAdverts(),
-        };
-        var frame = new WatchFrame(new GameFrame(ports, scenes, ui, roots), systems, type, index, wave, options.Speed, options.Stats);
+        // Nothing is saved: the progress lives in memory only.
+        var session = new GameSession(new SessionOptions { Data = data }, ui.Sound);
+        var systems = session.Systems;
+        var frame = new WatchFrame(new GameFrame(session, ui), systems, type, index, wave, options.Speed, options.Stats);
         var window = new GameWindow(new HostConfig
         {
             Title = "Grimbo watch",
@@ -84,12 +80,12 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 
     WatchScript? mScript;
     GameWindow? mWindow;
-    readonly Stopwatch mClock = new();
     readonly List<double> mFrameMs = new(60 * 60 * 30);
     long mAllocBytes;
     long mAllocFrames;
-    long mAlloc0;
     bool mPrinted;
+    // The frame drawn last counts; its figures are known once the window has presented it.
+    bool mCountPending;
 
     public string? Error => mScript?.Error;
     public string? Outcome => mScript?.Outcome;
@@ -105,8 +101,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 
     public void Update(float frameSeconds, in MouseState mouse)
     {
-        mClock.Restart();
-        mAlloc0 = GC.GetAllocatedBytesForCurrentThread();
+        TakeFrameFigures();
         inner.Update(frameSeconds, mouse);
         if (mScript == null) return;
         if (UiContext.Input is { } input && input.GetTouchState() != InputGestureManager.TOUCH_WAIT) mScript.UserScrolls = true;
@@ -120,13 +115,23 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
     public void DrawOverlay(in ViewTransform view)
     {
         inner.DrawOverlay(view);
-        if (!Counting) return;
-        mFrameMs.Add(mClock.Elapsed.TotalMilliseconds);
-        mAllocBytes += GC.GetAllocatedBytesForCurrentThread() - mAlloc0;
+        if (Counting) mCountPending = true;
+    }
+
+    /// <summary>The window's figures of the last frame, if it was one to count.</summary>
+    void TakeFrameFigures()
+    {
+        if (!mCountPending || mWindow == null) return;
+        mCountPending = false;
+        mFrameMs.Add(mWindow.LastFrameWorkMs);
+        mAllocBytes += mWindow.LastFrameAllocatedBytes;
         mAllocFrames++;
     }
 
-    /// <summary>The frame figures of the battle: work per frame (update and drawing) and managed bytes allocated.</summary>
+    /// <summary>
+    /// The frame figures of the battle: the work of each whole frame (the game's update, drawing, scaling
+    /// into the window and presenting, without the wait for the next frame) and managed bytes allocated.
+    /// </summary>
     public string StatsLine()
     {
         var sorted = mFrameMs.ToArray();
@@ -149,6 +154,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 
     public void OnQuit()
     {
+        TakeFrameFigures();
         inner.OnQuit();
         PrintStats();
     }
@@ -246,8 +252,12 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
     {
         if (stage.getBattleState() != StageEngine.BATTLE_MAIN) return;
         Model.Units.BattleUnit? front = null;
-        foreach (var h in stage.Heroes)
+        var heroes = stage.Heroes;
+        for (int i = 0; i < heroes.Count; i++)
+        {
+            var h = heroes[i];
             if (h.getIsAlive() && (front == null || h.getPosY() > front.getPosY())) front = h;
+        }
         if (front != null) main.focusToUnit(front);
     }
 
@@ -270,15 +280,16 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
     {
         var main = Main;
         if (main == null) return false;
-        EventScriptEngine? waiting = null;
-        foreach (var e in (IEventScriptEngine?[])[main.Tutorial, main.UnitTutorial, main.TrapTutorial, main.EventEngine])
-            if (e is EventScriptEngine { IsWaitingTap: true } s) { waiting = s; break; }
+        // Checked one by one: the viewer asks every frame, and a list of the four would be made each time.
+        var waiting = Waiting(main.Tutorial) ?? Waiting(main.UnitTutorial) ?? Waiting(main.TrapTutorial) ?? Waiting(main.EventEngine);
         if (waiting == null) return false;
         var window = main.EventWindow;
         // A scene load may have closed the window over a page that still waits.
         if (!window.IsOpen) window.Open(waiting);
         return window.Ok();
     }
+
+    static EventScriptEngine? Waiting(IEventScriptEngine? e) => e is EventScriptEngine { IsWaitingTap: true } s ? s : null;
 
     /// <summary>Reads every story and tutorial page to its end, letting the game run while a script waits for steps.</summary>
     void ReadEvents()

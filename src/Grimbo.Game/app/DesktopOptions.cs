@@ -38,6 +38,9 @@ public sealed class DesktopOptions
     /// <summary>Another font file for the texts (.ttf or .otf); none for the one shipped with the game.</summary>
     public string? FontPath { get; set; }
 
+    /// <summary>The developer's play mode: the title's and the main menu's developer buttons show.</summary>
+    public bool Debug { get; set; }
+
     /// <summary>The battle viewer: the stage (type, index) to watch; none for the game.</summary>
     public (int Type, int Index)? Watch { get; set; }
     /// <summary>The wave the viewer plays (from 0).</summary>
@@ -57,6 +60,7 @@ public sealed class DesktopOptions
         new("--save-dir", "DIR", "keep saves, settings and the log in DIR instead of the standard folders", (o, v) => o.SaveDir = v),
         new("--window", "WxH", "open the window at W by H pixels (the view is fitted with black bars)", (o, v) => o.WindowSize = ParseSize(v)),
         new("--verbose", null, "also write the log to standard error", (o, _) => o.Verbose = true),
+        new("--debug", null, "the developer's play: the title and the main menu show their developer buttons", (o, _) => o.Debug = true),
         new("--demo", null, "show the test scenes of the platform layer (window, texts, buttons, animation, fade)", (o, _) => o.Demo = true),
         new("--bench-draw", "N", "draw N animated sprites with text through our layer and bare, print the frame times", (o, v) => o.BenchDraw = ParseInt(v, "--bench-draw", 1)),
         new("--bench-startup", null, "quit after the first frame, printing \"first-frame\" once it is shown (for the start-up benchmark)", (o, _) => o.BenchStartup = true),
@@ -71,6 +75,7 @@ public sealed class DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -84,6 +89,7 @@ public sealed class DesktopOptions
             if (a == "-h") a = "--help";
             Option? opt = Table.Find(t => t.Name == a);
             if (opt == null) throw new OptionException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            if (!seen.Add(opt.Name)) throw new OptionException($"option '{a}' given twice");
             string value = "";
             if (opt.ValueName != null)
             {
@@ -162,6 +168,8 @@ public sealed class DesktopOptions
         if (!v.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !v.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
             throw new OptionException($"option '--font' needs a .ttf or .otf file, not '{v}'");
         if (!File.Exists(v)) throw new OptionException($"option '--font': no such file '{v}'");
+        // Checked here, before the native loader could crash on it.
+        if (Engine.Text.FontFileCheck.ProblemOfFile(v) is { } why) throw new OptionException($"option '--font': '{v}' cannot be used: {why}");
         return v;
     }
 

@@ -37,6 +37,15 @@ public static class GameApp
         }
 
         var paths = StandardPaths.Resolve(options.SaveDir);
+        var files = new FileStorage(paths.DataDir);
+        // One game on one save folder: a second would write over the first's saves and log.
+        bool plays = !options.Demo && options.BenchDraw == 0 && options.Watch == null;
+        using var folder = plays ? files.TryLock() : null;
+        if (folder is { IsBusy: true })
+        {
+            Console.Error.WriteLine($"{ProgramName}: another {ProgramName} is already running with the saves in {paths.DataDir}; close it first");
+            return 1;
+        }
         LogFile? log = null;
         // The log, then the seed: the first things of a run, on whichever thread starts the game.
         void StartLog()
@@ -50,7 +59,7 @@ public static class GameApp
         }
         try
         {
-            if (options.Demo || options.BenchDraw > 0 || options.Watch != null)
+            if (!plays)
             {
                 StartLog();
                 if (options.Watch != null) return BattleWatch.Run(options, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
@@ -73,7 +82,7 @@ public static class GameApp
             {
                 StartLog();
                 StartupTimes.Mark("log");
-                var frame = PrepareGame(options, paths);
+                var frame = PrepareGame(options, paths, files, folder);
                 dataProblem = frame == null;
                 return frame;
             });
@@ -89,14 +98,14 @@ public static class GameApp
     }
 
     /// <summary>
-    /// Everything the game is made of before its first frame: the master data, the storage, the model's
-    /// ports, the scene tree, the font, the sound. Null, with the reason on standard error, when the data
-    /// cannot be read. Needs no window, so it runs while the window opens.
+    /// Everything the game is made of before its first frame: the master data, the scene tree, the session
+    /// with its storage, the font, the sound. Null, with the reason on standard error, when the data cannot
+    /// be read. Needs no window, so it runs while the window opens.
     /// </summary>
-    static GameFrame? PrepareGame(DesktopOptions options, StandardPaths paths)
+    static GameFrame? PrepareGame(DesktopOptions options, StandardPaths paths, FileStorage files, StorageLock? folder)
     {
         // The data files are built beside the program (Data/*.bytes).
-        var (data, problem) = GameSystems.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
+        var (data, problem) = GameSession.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
         StartupTimes.Mark("data");
         if (problem != null)
         {
@@ -104,33 +113,30 @@ public static class GameApp
             Console.Error.WriteLine(problem);
             return null;
         }
-        var storage = new FileStorageAdapter(new FileStorage(paths.DataDir));
-        var calendar = new LocalCalendar();
-        var analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME));
+        var alerts = new StorageAlerts(ProgramName);
+        if (folder?.Problem is { } why) DebugLogger.SetDebugMessage($"err save folder : {paths.DataDir}: {why}", DebugLogger.MSG_ERROR);
+        else if (folder != null && files.RemoveStaleTemps() is > 0 and var stale)
+            DebugLogger.SetDebugMessage($"removed {stale} unfinished writes from the save folder", DebugLogger.MSG_INFO);
 
         var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
+        Screens.StorageAlertView.Create(ui.World, alerts);
         UiContext.DataFolder = paths.DataDir;
-        var scenes = new SceneDirector();
-        var roots = new WorldRoots(ui.World, UiContext.Game);
-        _ = new View.WorldView(roots, GrimboMain.getMain);
-        var ports = new DriverPorts
+        var storage = new FileStorageAdapter(files);
+        var session = new GameSession(new SessionOptions
         {
-            Scenes = new WorldSceneHost(UiContext.Scenes!, scenes),
-            Presenter = roots,
-            Touch = ui.Input,
-            Sound = ui.Sound,
+            Data = data,
             Storage = storage,
-            Calendar = calendar,
-            Adverts = new LocalAdverts(),
-            Analytics = analytics,
-            Systems = new GameSystems(data, storage, calendar, analytics),
-        };
+            StorageAlerts = alerts,
+            Calendar = new LocalCalendar(),
+            Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
+            Screens = new Screens.ScreenOptions { DebugButtons = options.Debug },
+        }, ui.Sound);
         StartupTimes.Mark("game objects");
         ui.PrepareResources();
         StartupTimes.Mark("font and sound");
         WarmUp(storage);
         StartupTimes.Mark("warm-up");
-        return new GameFrame(ports, scenes, ui, roots);
+        return new GameFrame(session, ui);
     }
 
     /// <summary>
@@ -167,6 +173,7 @@ public static class GameApp
         {
             Title = bench ? "Grimbo bench" : "Grimbo demo",
             Frames = options.Frames,
+            WindowSize = options.WindowSize,
             ScreenshotPath = options.ScreenshotPath,
             // The benchmark measures frames as fast as they come.
             TargetFps = bench ? 0 : 30,

@@ -43,6 +43,7 @@ public sealed class InputGestureManager : Model.Driver.ITouchInput
     SceneObject? mTouchedObject0;
     SceneObject? mNowTouched;
     SceneObject? mLastTouched;
+    SceneObject? mHovered;
     string mTouchedName = "";
 
     // A press and release seen in one frame: the release is delivered in the next frame.
@@ -73,6 +74,9 @@ public sealed class InputGestureManager : Model.Driver.ITouchInput
     public float GetDTouchY() => mdTouchY;
     public SceneObject? GetTouchedObj() => mTouchedObject;
     public SceneObject? GetNowTouched() => mNowTouched;
+
+    /// <summary>The object under the mouse this frame, pressed or not (none when the pointer is outside the view).</summary>
+    public SceneObject? GetHovered() => mHovered is { IsDestroyed: false } h ? h : null;
     public bool GetIsScrollMode() => mIsScrollMode;
     public bool GetIsScrollWait() => mIsScrollWait;
     public string TouchedName => mTouchedName;
@@ -136,6 +140,7 @@ public sealed class InputGestureManager : Model.Driver.ITouchInput
         }
         var f = mPointer.Read();
         var pos = f.Position;
+        mHovered = f.InView ? mWorld.HitTest(new Vector2(pos.X - Vec3.HALF_VIEW_WIDTH, Vec3.HALF_VIEW_HEIGHT - pos.Y))?.Object : null;
 
         if (mPendingRelease && !f.Pressed)
         {

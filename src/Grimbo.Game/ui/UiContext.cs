@@ -78,6 +78,10 @@ public static class UiContext
     /// <summary>The window's size in pixels, recorded at start.</summary>
     public static int ScreenWidth { get; set; } = 288;
     public static int ScreenHeight { get; set; } = 488;
+    /// <summary>The game's keys that went down in this frame (fed with the mouse; tests set them).</summary>
+    public static Engine.Host.HostKeys KeysPressed { get; set; }
+    /// <summary>The right mouse button went down in this frame: back out, as a cancel button would.</summary>
+    public static bool RightClick { get; set; }
     /// <summary>The folder where the game keeps saves and settings.</summary>
     public static string DataFolder { get; set; } = ".";
 
@@ -101,6 +105,8 @@ public static class UiContext
         Graphics = new HeadlessGraphicsDevice();
         ScreenWidth = 288;
         ScreenHeight = 488;
+        KeysPressed = Engine.Host.HostKeys.None;
+        RightClick = false;
         Input = new InputGestureManager(world, pointer ?? new Engine.Input.ScriptedPointer());
         SoundManagerBehaviour.ResetInstance();
         ScrollLayerBehaviour.mTraceObj = null;

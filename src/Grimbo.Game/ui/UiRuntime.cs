@@ -70,7 +70,7 @@ public sealed class UiRuntime : IDisposable
                 FontPath = path;
                 break;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
             {
                 DebugLogger.SetDebugMessage("font: cannot use " + path + ": " + e.Message, DebugLogger.MSG_ERROR);
             }
@@ -116,7 +116,12 @@ public sealed class UiRuntime : IDisposable
     }
 
     /// <summary>This frame's mouse, before anything reads the gestures.</summary>
-    public void Feed(in MouseState mouse) => mPointer.Feed(mouse);
+    public void Feed(in MouseState mouse)
+    {
+        mPointer.Feed(mouse);
+        UiContext.KeysPressed = mouse.Keys;
+        UiContext.RightClick = mouse.RightPressed;
+    }
 
     /// <summary>Every object's per-frame work.</summary>
     public void Tick(float frameSeconds) => World.Tick(frameSeconds);

@@ -79,6 +79,14 @@ public static class UiTemplates
             o.AddComponent<BtnBehaviour>().ReactToTouch = true;
             return o;
         });
+        Both(t, "Prefab/GUI/KitButton", (w, p) =>
+        {
+            var o = w.CreateObject("KitButton", p);
+            o.AddComponent<SpriteRenderer>();
+            o.AddComponent<BoxTouchArea>();
+            o.AddComponent<KitButton>();
+            return o;
+        });
         Both(t, "Prefab/GUI/WndGroupBase", (w, p) =>
         {
             var o = w.CreateObject("WndGroupBase", p);

@@ -32,6 +32,8 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
     bool mIsZombied;
     bool mIsZombieDead;
     bool mIsEventAnim;
+    int mLastHitCounter;
+    bool mFreshHit;
     BoxTouchArea? mCollider2D;
     HpBarBehaviour? mHpBar;
 
@@ -59,7 +61,7 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
 
     static readonly string[] HeroSets =
     [
-        "HeroWolf", "HeroCat", "HeroFox", "Hero_Horse", "Hero_Dryad", "Hero_Harpy", "HeroWolf", "Hero_Bee", "Hero_Griffon", "Hero_Unicorn",
+        "HeroWolf", "HeroCat", "HeroFox", "Hero_Horse", "Hero_Dryad", "Hero_Harpy", "Hero_Berserker", "Hero_Bee", "Hero_Griffon", "Hero_Unicorn",
         "Hero_Siren", "Hero_Yusia",
     ];
 
@@ -106,6 +108,7 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
     static readonly string[] Wait = ["wait_b", "wait_f", "wait_l", "wait_r"];
     static readonly string[] Atk = ["attack_b", "attack_f", "attack_l", "attack_r"];
     static readonly string[] Sp = ["sp_b", "sp_f", "sp_l", "sp_r"];
+    static readonly string[] Hit = ["hit_b", "hit_f", "hit_l", "hit_r"];
 
     static string ByDir(string[] names, int dir) => names[dir is >= 0 and <= 3 ? dir : BattleUnit.DIR_DOWN];
 
@@ -247,6 +250,11 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
             else setEffectColor(0.25f, 0.25f, 0.25f);
         }
 
+        // A blow landed in this frame: the hit counter was raised again.
+        int hit = u.getHitCounter();
+        mFreshHit = hit > mLastHitCounter;
+        mLastHitCounter = hit;
+
         ChooseAnim(u, selected);
         if (Object.IsDestroyed) return;
         if (u.getHitCounter() >= 1) setOverBlend_ADD(new ColorF(0.5f, 0.5f, 0.5f, 1f));
@@ -376,6 +384,13 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
             playAnimOne(ByDir(Move, dir), "wait_f");
             return;
         }
+        // A unit standing its ground flinches at a fresh blow; an attack, a walk or a trap lying in wait
+        // goes on (the hit flash below shows those).
+        if (mFreshHit && IsBattle && (!isPalying() || IsIdleAnim()))
+        {
+            playAnimOne(ByDir(Hit, dir), null);
+            if (isPalying()) return;
+        }
         if (isPalying())
         {
             if (checkPlayAnim("select")) ForcePlay("stand", "wait_f");
@@ -398,6 +413,13 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
     }
 
     /// <summary>Starts an animation even while another one plays (a sprung trap cuts its waiting short).</summary>
+    bool IsIdleAnim()
+    {
+        if (checkPlayAnim("stand")) return true;
+        foreach (var w in Wait) if (checkPlayAnim(w)) return true;
+        return false;
+    }
+
     void ForcePlay(string anim, string def)
     {
         if (mInstance == null || mInstance.IsPaused) return;

@@ -297,7 +297,121 @@ public sealed class GameData
         if (stage1 == null || !stage1.Exists) problems.Add(first + ": file not found");
         else if (stage1.getNumOfWaveData() == 0) problems.Add(first + ": no waves");
         else if (mDamagedFiles.Contains(first)) problems.Add(first + ": damaged file");
+        if (problems.Count == 0) problems.AddRange(getContentProblems());
         return problems;
+    }
+
+    /// <summary>
+    /// What in the stage, map and event files the game could not play: every stage file's lord, initial
+    /// units, heroes, gates and unlocks, every stage's map codes and every wave's and tutorial's script
+    /// (complete, with its ids in their tables and its cells on the grid). One line per problem, naming the
+    /// file; empty when all can be played. The rules index the grid and the tables with these values.
+    /// </summary>
+    public IReadOnlyList<string> getContentProblems()
+    {
+        var problems = new List<string>();
+        foreach (int type in (int[])[STAGE_TYPE_STORY, STAGE_TYPE_EXTRA, STAGE_TYPE_DEBUG])
+        {
+            var list = WaveList(type);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var stage = list[i];
+                if (!stage.Exists) continue;
+                CheckStage(stage, problems);
+                var map = LoadStageMap(type, i);
+                if (map.Exists) CheckMap(map, problems);
+                if (type == STAGE_TYPE_DEBUG) continue;
+                for (int w = 0; w < stage.getNumOfWaveData(); w++) CheckScript(LoadEventScript(EventPath(type, i, w)), problems);
+            }
+        }
+        foreach (var tut in TUTORIAL_PATHS) CheckScript(LoadEventScript(tut), problems);
+        return problems;
+    }
+
+    /// <summary>The three tutorial scripts.</summary>
+    public static readonly string[] TUTORIAL_PATHS = ["Data/events_unit_tutorial", "Data/events_trap_tutorial", "Data/events_tutorial"];
+
+    static bool OnGrid(int x, int y) => (uint)x < AREA_WIDTH && (uint)y < AREA_HEIGHT;
+
+    void CheckStage(WaveData s, List<string> problems)
+    {
+        void Bad(string what) => problems.Add(s.Path + ": " + what);
+        if (!OnGrid(s.GrimboPosX, s.GrimboPosY)) Bad($"the lord's cell ({s.GrimboPosX}, {s.GrimboPosY}) is off the {AREA_WIDTH} × {AREA_HEIGHT} grid");
+        if (s.StartArea < 0) Bad($"start area {s.StartArea}");
+        for (int u = 0; u < s.NumOfInitUnit; u++)
+        {
+            int type = s.getInitUnitType(u), id = s.getInitUnit(u);
+            int count = type switch { Unit.MONSTER => mMonsters.Count, Unit.TRAP => mTraps.Count, _ => -1 };
+            if (count < 0) Bad($"initial unit {u} has unit type {type} (1 monster or 3 trap)");
+            else if ((uint)id >= (uint)count) Bad($"initial unit {u} is kind {id}, outside the table of {count}");
+            if (!OnGrid(s.getInitUnitPosX(u), s.getInitUnitPosY(u))) Bad($"initial unit {u} stands off the grid ({s.getInitUnitPosX(u)}, {s.getInitUnitPosY(u)})");
+            if (s.getInitUnitLV(u) < 0) Bad($"initial unit {u} has level {s.getInitUnitLV(u)}");
+        }
+        for (int w = 0; w < s.getNumOfWaveData(); w++)
+        {
+            var wave = s.getWaveData(w)!;
+            string at = $"wave {w}";
+            for (int h = 0; h < wave.getNumOfHeros(); h++)
+            {
+                if ((uint)wave.getHeroID(h) >= (uint)mHeros.Count) Bad($"{at}: hero {h} is kind {wave.getHeroID(h)}, outside the table of {mHeros.Count}");
+                if (wave.getHeroHomeGate(h) is < 1 or > 3) Bad($"{at}: hero {h} comes through gate {wave.getHeroHomeGate(h)} (1 to 3)");
+                if (wave.getHeroLevel(h) < 0) Bad($"{at}: hero {h} has level {wave.getHeroLevel(h)}");
+                if (wave.getGenerateTime(h) < 0) Bad($"{at}: hero {h} enters at {wave.getGenerateTime(h)}");
+            }
+            for (int k = 0; k < wave.getNumOfUnlock(); k++)
+            {
+                int type = wave.getUnlockType(k);
+                // Stages are named by their number, from 1.
+                int id = type is WaveDataOne.UNLOCK_STAGE or WaveDataOne.UNLOCK_STAGE_EXTRA ? wave.getUnlockID(k) - 1 : wave.getUnlockID(k);
+                int count = type switch
+                {
+                    WaveDataOne.UNLOCK_UNIT => mMonsters.Count,
+                    WaveDataOne.UNLOCK_POWER => mPower.Count,
+                    WaveDataOne.UNLOCK_TRAP => mTraps.Count,
+                    WaveDataOne.UNLOCK_AREA => int.MaxValue,
+                    WaveDataOne.UNLOCK_STAGE => mWaveData.Count,
+                    WaveDataOne.UNLOCK_STAGE_EXTRA => mWaveData_Extra.Count,
+                    _ => -1,
+                };
+                if (count < 0) Bad($"{at}: unlock {k} has type {type} (1 to 6)");
+                else if ((uint)id >= (uint)count) Bad($"{at}: unlock {k} names {wave.getUnlockID(k)}, outside its table of {count}");
+            }
+        }
+    }
+
+    static void CheckMap(StageMapData map, List<string> problems)
+    {
+        if (map.MineRate < 0) problems.Add($"{map.Path}: mine rate {map.MineRate}");
+        for (int y = 0; y < StageMapData.HEIGHT; y++)
+            for (int x = 0; x < StageMapData.WIDTH; x++)
+            {
+                int code = map.getCode(x, y);
+                if (code is < StageMapData.MAPDATA_W or > StageMapData.MAPDATA_TW)
+                {
+                    problems.Add($"{map.Path}: cell ({x}, {y}) has the unknown code {code}");
+                    return;
+                }
+            }
+    }
+
+    void CheckScript(EventScriptData script, List<string> problems)
+    {
+        if (!script.IsComplete) problems.Add(script.Path + ": damaged file (a line does not fit in it)");
+        for (int i = 0; i < script.getNumOfScripts(); i++)
+        {
+            var line = script.getScript(i)!;
+            int v = line.Value;
+            string? why = line.Command switch
+            {
+                EventScript.SCP_EVENT_ID => null,
+                < EventScript.SCP_NONE or > EventScript.SCP_MARKER_BTN => $"unknown command {line.Command}",
+                EventScript.SCP_MISSION when (uint)v >= (uint)mMissions.Count => $"mission {v}, outside the table of {mMissions.Count}",
+                EventScript.SCP_UNLOCK_POWER when (uint)v >= (uint)mPower.Count => $"power {v}, outside the table of {mPower.Count}",
+                EventScript.SCP_SYSUNLOCK when (uint)v >= Persist.SaveDataPack.NUMOF_SYS_UNLOCK => $"feature {v} (0 to {Persist.SaveDataPack.NUMOF_SYS_UNLOCK - 1})",
+                _ => null,
+            };
+            if (why != null) problems.Add($"{script.Path}: line {i}: {why}");
+        }
     }
 
     /// <summary>

@@ -62,6 +62,9 @@ public sealed class FolderResourceSource : IResourceSource
     /// <summary>File-name extension of a compiled data file.</summary>
     public const string EXTENSION = ".bytes";
 
+    /// <summary>No data file comes near this (the largest is some tens of kilobytes).</summary>
+    public const long MAX_FILE_BYTES = 16 * 1024 * 1024;
+
     readonly string mRoot;
 
     public FolderResourceSource(string root) => mRoot = Path.GetFullPath(root);
@@ -79,21 +82,14 @@ public sealed class FolderResourceSource : IResourceSource
         return full.StartsWith(rootWithSep, StringComparison.Ordinal) ? full : null;
     }
 
+    /// <summary>
+    /// The file's bytes, or null when there is none. Only a regular file within <see cref="MAX_FILE_BYTES"/> is
+    /// read: a folder, pipe, device, dangling link or oversized file at the name throws <see cref="IOException"/>
+    /// with the reason, which the loader logs as a missing file.
+    /// </summary>
     public byte[]? Load(string path)
     {
         var file = FileOf(path);
-        if (file == null || !File.Exists(file)) return null;
-        try
-        {
-            return File.ReadAllBytes(file);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return file == null ? null : Persist.SafeFile.ReadOrNull(file, MAX_FILE_BYTES);
     }
 }

@@ -16,4 +16,5 @@ public sealed class DriverPorts
     public IAnalytics Analytics { get; init; } = NullAnalytics.Instance;
     public ICalendar Calendar { get; init; } = new FixedCalendar(2026, 1, 1);
     public IStorage Storage { get; init; } = new MemoryStorage();
+    public IStorageAlerts StorageAlerts { get; init; } = NullStorageAlerts.Instance;
 }

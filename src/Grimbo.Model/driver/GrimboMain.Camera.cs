@@ -1,3 +1,4 @@
+using Grimbo.Model.Debug;
 using Grimbo.Model.Core;
 
 namespace Grimbo.Model.Driver;
@@ -17,6 +18,7 @@ public sealed partial class GrimboMain
     {
         Speed = spd;
         mUserData.DefaultSpeed = spd;
+        MarkerUsed(Meta.MarkerTarget.BAR + spd);
     }
 
     public void SetGameSpeed(int spd) => SetSpeed(spd);
@@ -36,6 +38,7 @@ public sealed partial class GrimboMain
     {
         if (Speed != 0) Speed = 0;
         else Speed = mUserData.DefaultSpeed;
+        MarkerUsed(Meta.MarkerTarget.PAUSE);
     }
 
     public void SysMenu_PauseON()
@@ -111,6 +114,13 @@ public sealed partial class GrimboMain
         bool hasX = mTrgScrollX != TRG_SCROLL_X0;
         bool hasY = mTrgScrollY != TRG_SCROLL_Y0;
         if (!hasX && !hasY) return;
+        // A unit near the map's edge asks for a scroll past it: the camera heads for the edge instead,
+        // so the focus ends there (a target the clamped scroll can never reach would hold the focus forever).
+        if (!DebugLogger.IS_DEBUG_MODE)
+        {
+            if (hasX) mTrgScrollX = Math.Clamp(mTrgScrollX, SCROLL_X_MIN, SCROLL_X_MAX);
+            if (hasY) mTrgScrollY = Math.Clamp(mTrgScrollY, SCROLL_Y_MIN, SCROLL_Y_MAX);
+        }
         // The true direction: a target straight to the left lies at π, not 0 (GameMath.Dir would say 0
         // there and send the camera away from its target for good).
         float theta = MathF.Atan2(mTrgScrollY - mScrollY, mTrgScrollX - mScrollX);

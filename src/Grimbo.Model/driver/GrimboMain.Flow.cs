@@ -132,13 +132,25 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// </summary>
     public void AttachMeta()
     {
+        mMetaAttached = true;
         mPorts.Scenes.SceneLoaded += (name, mode) =>
         {
             if (mode != SceneLoadMode.Single) return;
-            mEventWindow?.Forget();
-            SetFlow(PostBattleFlow.None);
             if (mGameMode is MODE_CREATION or MODE_BATTLE) Missions?.CreateMissionInfo();
         };
+    }
+
+    bool mMetaAttached;
+
+    /// <summary>
+    /// A single scene load discarded the message window and the post-battle windows: they are closed
+    /// before the new scene starts, so that a story the new scene starts opens its window anew.
+    /// </summary>
+    void ForgetWindowsOfLastScene()
+    {
+        if (!mMetaAttached) return;
+        mEventWindow?.Forget();
+        SetFlow(PostBattleFlow.None);
     }
 
     // ---- missions ----------------------------------------------------------------------------
@@ -163,6 +175,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// <summary>The stage information window opened: it counts for the missions that ask to look at it.</summary>
     public void OpenStageInfo()
     {
+        MarkerUsed(MarkerTarget.STAGE_INFO);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_2);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_3);
@@ -414,6 +427,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     public bool GachaMenuChoose(int button)
     {
         if (mFlow != PostBattleFlow.GachaMenu || !GachaMenuCanChoose(button)) return false;
+        MarkerUsed(button == 10 ? MarkerTarget.LOTTERY_TEN : MarkerTarget.LOTTERY_ONE);
         CurrentSysMenu = button == 10 ? SYSMENU.SYSMENU_GACHA10 : SYSMENU.SYSMENU_GACHA1;
         DrawOpen();
         return true;

@@ -8,6 +8,7 @@ public sealed partial class GrimboMain
     /// <summary>Runs when "MainScene" has been loaded for the current scene.</summary>
     public void onStartScene(bool isUpdate)
     {
+        ForgetWindowsOfLastScene();
         mDeltaTime = 0f;
         SelectedUnit = null;
         ScrollX = 0f;

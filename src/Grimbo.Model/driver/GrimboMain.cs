@@ -178,6 +178,7 @@ public sealed partial class GrimboMain
         var systems = mPorts.Systems;
         systems.CreateGameData();
         mUserData = systems.CreateUserData();
+        mUserData.UseStorageAlerts(mPorts.StorageAlerts);
         mStageEngine = systems.CreateStageEngine();
         EventEngine = systems.CreateEventEngine(EventType.STAGE, null, DebugLogger.IS_DBUG_EVENT_ON);
         Gacha = systems.CreateGachaEngine();

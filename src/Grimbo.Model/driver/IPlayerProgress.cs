@@ -43,6 +43,9 @@ public interface IPlayerProgress
     /// <summary>A scene starts: the missions drop their screen listeners.</summary>
     void OnSceneStart();
 
+    /// <summary>Where the progress tells the player that it cannot be kept (a failed save, an unusable key).</summary>
+    void UseStorageAlerts(IStorageAlerts alerts) { }
+
     public const int STAGEID_SELECT = 999;
 }
 

@@ -93,6 +93,38 @@ public interface IStorage
     bool Delete(string name);
 }
 
+/// <summary>What could not be kept in the private storage.</summary>
+public enum StorageFailure
+{
+    /// <summary>A save slot could not be written: the progress since the last save would be lost.</summary>
+    SaveSlot,
+
+    /// <summary>The settings file could not be written.</summary>
+    Settings,
+
+    /// <summary>The save key is present but unusable: no slot is read or written in this run.</summary>
+    SaveKey,
+}
+
+/// <summary>
+/// Tells the player, every time, that the game cannot keep their progress: the presentation shows a
+/// short message in the window and writes the reason on standard error. The model has already logged it.
+/// </summary>
+public interface IStorageAlerts
+{
+    /// <param name="what">What could not be kept.</param>
+    /// <param name="message">The short text for the player (Japanese).</param>
+    /// <param name="reason">The technical reason, one line (for standard error).</param>
+    void CannotKeepProgress(StorageFailure what, string message, string reason);
+}
+
+/// <summary>Headless runs: the log line is all.</summary>
+public sealed class NullStorageAlerts : IStorageAlerts
+{
+    public static readonly NullStorageAlerts Instance = new();
+    public void CannotKeepProgress(StorageFailure what, string message, string reason) { }
+}
+
 /// <summary>Storage in memory, for tests and headless runs.</summary>
 public sealed class MemoryStorage : IStorage
 {

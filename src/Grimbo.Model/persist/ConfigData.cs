@@ -16,7 +16,16 @@ public sealed class ConfigData
     public const int VOL_MAX = 10;
     public const float VOL_DIVISOR = 30f;
 
+    /// <summary>The game speeds a player or a script can set (0 paused to 3).</summary>
+    public const int GAME_SPD_MAX = 3;
+
+    /// <summary>The file's length: seven integers.</summary>
+    public const int FILE_BYTES = 28;
+
     readonly IStorage mStorage;
+
+    /// <summary>Where a failed write is told to the player.</summary>
+    public IStorageAlerts Alerts { get; set; } = NullStorageAlerts.Instance;
 
     public bool Confirm_UnitPos { get; set; } = true;
     public int BGM_Vol { get; set; } = 5;
@@ -50,7 +59,7 @@ public sealed class ConfigData
     public void saveConfig(bool isQuit)
     {
         DebugLogger.SetDebugMessage("call save config");
-        if (isQuit) PLAY_COUNT++;
+        if (isQuit && PLAY_COUNT < int.MaxValue) PLAY_COUNT++;
         try
         {
             using var s = new SaveDataStream(mStorage);
@@ -67,43 +76,47 @@ public sealed class ConfigData
         catch (Exception e)
         {
             DebugLogger.SetDebugMessage("err SaveConfig! :" + e.Message, DebugLogger.MSG_ERROR);
+            Alerts.CannotKeepProgress(StorageFailure.Settings, UserData.MSG_CONFIG_FAILED, e.Message);
         }
     }
 
     /// <summary>
     /// Reads the file. A missing file keeps the current values and is no failure (true). A short file
-    /// keeps what it held and gives false; the version number is not checked.
+    /// keeps what it held and gives false; the version number is not checked. A file of another length
+    /// than 28 bytes is kept aside as "config.bytes.damaged" before anything overwrites it. Values outside
+    /// what the game can set are brought into range (and logged), so they are never written back.
     /// </summary>
     public bool loadConfig()
     {
         DebugLogger.SetDebugMessage("call load config");
         using var s = new SaveDataStream(mStorage);
-        bool exists;
+        byte[]? bytes;
         try
         {
-            exists = mStorage.Exists(s.Path);
+            bytes = mStorage.Read(s.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DebugLogger.SetDebugMessage("err LoadConfig! :" + e.Message, DebugLogger.MSG_ERROR);
             return false;
         }
-        if (!exists)
+        if (bytes == null)
         {
             // The first start has no settings yet: the defaults stand, nothing went wrong.
             DebugLogger.SetDebugMessage("err:file not found:" + s.Path, DebugLogger.MSG_INFO);
             return true;
         }
-        if (!s.openConfigFileToRead()) return false;
+        if (bytes.Length != FILE_BYTES) KeepAside(s.Path, bytes);
+        if (!s.openConfigFileToRead(bytes)) return false;
         try
         {
             s.readInt(); // the version: files of any version are read alike
             Confirm_UnitPos = s.readInt() != 0;
-            BGM_Vol = s.readInt();
-            SE_Vol = s.readInt();
+            BGM_Vol = Bounded("BGM_Vol", s.readInt(), 0, VOL_MAX);
+            SE_Vol = Bounded("SE_Vol", s.readInt(), 0, VOL_MAX);
             STORYSKIP = s.readInt() != 0;
-            GAME_SPD = s.readInt();
-            PLAY_COUNT = s.readInt();
+            GAME_SPD = Bounded("GAME_SPD", s.readInt(), 0, GAME_SPD_MAX);
+            PLAY_COUNT = Bounded("PLAY_COUNT", s.readInt(), 0, int.MaxValue);
             s.close();
             return true;
         }
@@ -111,6 +124,27 @@ public sealed class ConfigData
         {
             DebugLogger.SetDebugMessage("err LoadConfig! :" + e.Message, DebugLogger.MSG_ERROR);
             return false;
+        }
+    }
+
+    /// <summary>The stored value within [min, max]; one out of range is logged with what it became.</summary>
+    public static int Bounded(string name, int value, int min, int max)
+    {
+        int v = Math.Clamp(value, min, max);
+        if (v != value) DebugLogger.SetDebugMessage($"LoadConfig: {name} is {value}, outside {min}..{max}: read as {v}", DebugLogger.MSG_ERROR);
+        return v;
+    }
+
+    void KeepAside(string name, byte[] bytes)
+    {
+        DebugLogger.SetDebugMessage($"LoadConfig: the file is {bytes.Length} bytes, not {FILE_BYTES}: kept aside as {DamagedCopies.NameOf(name, 0)}", DebugLogger.MSG_ERROR);
+        try
+        {
+            DamagedCopies.Keep(mStorage, name, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLogger.SetDebugMessage("LoadConfig: could not keep the damaged file: " + e.Message, DebugLogger.MSG_ERROR);
         }
     }
 }

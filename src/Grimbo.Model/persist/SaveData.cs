@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Grimbo.Model.Data;
+using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
 
 namespace Grimbo.Model.Persist;
@@ -119,9 +120,14 @@ public sealed class SaveData
         }
         if (slot == null) throw new SaveDataException("the save text holds no record");
         if (slot.mPack == null) throw new SaveDataException("the save text has no \"mPack\"");
-        SaveDataCheck.Check(slot.mPack, data);
+        var notes = SaveDataCheck.Check(slot.mPack, data);
+        foreach (var n in notes) DebugLogger.SetDebugMessage("LoadGame: " + n, DebugLogger.MSG_ERROR);
+        Adjustments = notes;
         return slot.mPack;
     }
+
+    /// <summary>What the last <see cref="FromJson"/> brought into range, one line each (for the tool's check).</summary>
+    public static IReadOnlyList<string> Adjustments { get; private set; } = [];
 }
 
 /// <summary>A slot that cannot be used, with the reason.</summary>

@@ -55,6 +55,13 @@ public sealed class SaveDataStream : IDisposable
             DebugLogger.SetDebugMessage("err:" + mName + ":file not found", DebugLogger.MSG_ERROR);
             return false;
         }
+        return openConfigFileToRead(bytes);
+    }
+
+    /// <summary>Reads from the file's bytes, already read.</summary>
+    public bool openConfigFileToRead(byte[] bytes)
+    {
+        mReader?.Dispose();
         mReader = new BinaryReader(new MemoryStream(bytes, writable: false));
         DebugLogger.SetDebugMessage("openConfigFileToRead:" + mName);
         return true;

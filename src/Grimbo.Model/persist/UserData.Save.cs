@@ -6,7 +6,12 @@ namespace Grimbo.Model.Persist;
 // Save slots and the settings file.
 public sealed partial class UserData
 {
-    public const string MSG_AUTOSAVE = "オートセーブしました。";
+    public const string MSG_AUTOSAVE = Grimbo.Model.Data.GameTexts.REPORT_AUTOSAVE;
+
+    // What the player reads when the progress cannot be kept.
+    public const string MSG_SAVE_FAILED = "セーブできませんでした。\nここまでの進み具合は保存されていません。";
+    public const string MSG_CONFIG_FAILED = "設定を保存できませんでした。\n保存先のフォルダに書き込めません。";
+    public const string MSG_KEY_UNUSABLE = "セーブの鍵ファイル（savekey.json）が読めません。\nこのプレイは保存されません。";
 
     /// <summary>The automatic slot: the developer's play mode keeps its own.</summary>
     public static int AutoSlot => DebugLogger.IS_DEBUG_MODE ? SaveData.SLOT_DEBUG_AUTO : SaveData.SLOT_AUTO;
@@ -34,6 +39,13 @@ public sealed partial class UserData
             return false;
         }
         DebugLogger.SetDebugMessage("call save game");
+        if (sKeyProblem != null)
+        {
+            // Writing with any other key would make a slot the player's key cannot read.
+            DebugLogger.SetDebugMessage("err SaveGame! :the save key cannot be used: " + sKeyProblem, DebugLogger.MSG_ERROR);
+            Alerts.CannotKeepProgress(StorageFailure.SaveKey, MSG_KEY_UNUSABLE, sKeyProblem);
+            return false;
+        }
         try
         {
             BeforeSave();
@@ -45,6 +57,7 @@ public sealed partial class UserData
         catch (Exception e)
         {
             DebugLogger.SetDebugMessage("err SaveGame! :" + e.Message, DebugLogger.MSG_ERROR);
+            Alerts.CannotKeepProgress(StorageFailure.SaveSlot, MSG_SAVE_FAILED, e.Message);
             return false;
         }
         finally
@@ -57,7 +70,8 @@ public sealed partial class UserData
     /// <summary>
     /// Reads <paramref name="slot"/> into a separate record, checks all of it (progress, dungeon,
     /// missions), and only then replaces the live progress. A slot that cannot be used is logged with
-    /// its reason, kept beside the slot as "SaveData&lt;N&gt;.damaged", and changes nothing.
+    /// its reason, kept beside the slot as "SaveData&lt;N&gt;.damaged" (earlier damaged copies move on to
+    /// ".damaged.1" and so on, never overwritten), and changes nothing.
     /// </summary>
     public bool loadGame(int slot)
     {
@@ -67,10 +81,15 @@ public sealed partial class UserData
             return false;
         }
         string name = SaveData.GetSaveFilePath(slot);
+        if (sKeyProblem != null)
+        {
+            // A good slot read with the wrong key would look damaged: leave it alone.
+            DebugLogger.SetDebugMessage("err LoadGame! :the save key cannot be used: " + sKeyProblem, DebugLogger.MSG_ERROR);
+            return false;
+        }
         byte[]? bytes;
         try
         {
-            if (!mStorage.Exists(name)) return false;
             bytes = mStorage.Read(name);
         }
         catch (Exception e)
@@ -146,7 +165,7 @@ public sealed partial class UserData
         DebugLogger.SetDebugMessage("err LoadGame! :" + e.Message, DebugLogger.MSG_ERROR);
         try
         {
-            mStorage.Write(SaveData.GetDamagedFilePath(slot), bytes);
+            DamagedCopies.Keep(mStorage, SaveData.GetSaveFilePath(slot), bytes);
         }
         catch (Exception keep)
         {

@@ -73,18 +73,36 @@ public sealed partial class UserData : SaveDataPack, Driver.IPlayerProgress, Dun
         initUserData();
     }
 
-    /// <summary>The slot key of this installation: shipped beside the program, overridable in the private storage.</summary>
+    /// <summary>The slot key of this installation: shipped beside the program, replaceable in the private storage.</summary>
     static void UseSaveKey(IStorage storage)
     {
         try
         {
             StringEncryptor.Configure(SaveKeySettings.LoadFor(storage));
+            sKeyProblem = null;
         }
         catch (Exception e) when (e is SaveKeyException or IOException or UnauthorizedAccessException)
         {
-            // Saves will fail with this reason too; the messages never hold the key.
+            // No slot is read or written with another key than the player's: the messages never hold the key.
+            sKeyProblem = e.Message;
             DebugLogger.SetDebugMessage("err save key : " + e.Message, DebugLogger.MSG_ERROR);
         }
+    }
+
+    static string? sKeyProblem;
+
+    /// <summary>Why the save key cannot be used (no slot is read or written then); null when it can.</summary>
+    public static string? SaveKeyProblem => sKeyProblem;
+
+    /// <summary>Where the player is told that the progress cannot be kept.</summary>
+    public IStorageAlerts Alerts { get; private set; } = NullStorageAlerts.Instance;
+
+    /// <summary>Attaches the presentation's alerts; an unusable key found at start is told at once.</summary>
+    public void UseStorageAlerts(IStorageAlerts alerts)
+    {
+        Alerts = alerts;
+        mConfig.Alerts = alerts;
+        if (sKeyProblem != null) alerts.CannotKeepProgress(StorageFailure.SaveKey, MSG_KEY_UNUSABLE, sKeyProblem);
     }
 
     public ConfigData Config => mConfig;
@@ -446,13 +464,15 @@ public sealed partial class UserData : SaveDataPack, Driver.IPlayerProgress, Dun
     public bool canRollRewardGacha() => (uint)rewardGachaCount < REWARD_GACHA_PER_DAY;
 
     /// <summary>
-    /// The count belongs to the day it was stamped: any other calendar date (a new day, or the clock
-    /// set back) starts a new count. Whole dates are compared, so month and year ends hold.
+    /// The count belongs to the day it was stamped: a later calendar date starts a new count. A date
+    /// before the stamp (the clock set back) keeps the count and the stamp, so that turning the clock
+    /// back grants no draws. Whole dates are compared, so month and year ends hold.
     /// </summary>
     public void checkRewardGachaTime()
     {
         var (y, m, d) = mCalendar.Today();
-        if (rewardTimeStamp_Y == y && rewardTimeStamp_M == m && rewardTimeStamp_D == d) return;
-        rewardGachaCount = 0;
+        long today = ((long)y * 13 + m) * 32 + d;
+        long stamp = ((long)rewardTimeStamp_Y * 13 + rewardTimeStamp_M) * 32 + rewardTimeStamp_D;
+        if (today > stamp) rewardGachaCount = 0;
     }
 }

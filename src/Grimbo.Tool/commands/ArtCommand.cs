@@ -20,8 +20,7 @@ public sealed class ArtCommand : ICommand
         }
         catch (Exception e) when (ArtArgs.IsArtFailure(e))
         {
-            stderr.WriteLine(e.Message);
-            return 1;
+            throw new ToolFailure(e.Message);
         }
     }
 }

@@ -5,18 +5,11 @@ internal static class ArtArgs
 {
     public static (string Out, string? Art) Parse(string[] args)
     {
-        string? outDir = null, artDir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            if (a is "--out" or "--art")
-            {
-                if (i + 1 >= args.Length) throw new UsageException($"{a} needs a folder");
-                if (a == "--out") outDir = args[++i]; else artDir = args[++i];
-            }
-            else throw new UsageException($"unexpected argument '{a}'");
-        }
-        return (outDir ?? throw new UsageException("missing --out DIR"), artDir);
+        var a = new ToolArgs(args, ["out", "art"]);
+        a.NoPositional();
+        string outDir = a.Get("out") ?? throw new UsageException("missing --out DIR");
+        DataCommand.OutputFolder(outDir);
+        return (outDir, a.Get("art"));
     }
 
     public static bool IsArtFailure(Exception e) =>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Grimbo.Model.Data;
 using Grimbo.Model.Persist;
+
 using Grimbo.Model.Meta;
 
 namespace Grimbo.Tool.Commands;
@@ -18,20 +19,23 @@ public sealed class BalanceCommand : ICommand
 
     public string Usage =>
         "usage: grimbo-tool balance [--seeds N] [--strategy bot|none|both] [--stages K] [--jobs J]\n" +
-        "                           [--markdown FILE] [--content DIR | --data DIR]\n\n" +
+        "                           [--markdown FILE] [--json] [--content DIR | --data DIR]\n\n" +
         "Starts a new game and plays every wave of every story stage and of the extra stage in order, for\n" +
-        "seeds 1 to N (default 5), as the play command's patient player with the bot: the story read, the\n" +
+        "seeds 1 to N (1 to 100, default 5), as the play command's patient player with the bot: the story read, the\n" +
         "missions done, every reward watched, the draws taken, so each wave is played with the unlocks,\n" +
-        "levels and love earned so far. Prints one row per wave: stage, wave, the outcome for each seed\n" +
+        "levels and love earned so far. Prints one row per wave: stage (TYPE:INDEX), wave (from 0), the outcome for each seed\n" +
         "(W won, w won after a retry, L lost, T timeout, - not reached), then the means over the seeds\n" +
         "that played it: battle steps (30 a second), the lord's HP left in %, units lost, souls and coins left.\n" +
         "  --strategy bot    the bot's own rows (default)\n" +
         "  --strategy none   each wave played by an empty dungeon with the player's kit at that wave (the\n" +
         "                    bot's career carries the kit; only what the story asks for is built)\n" +
         "  --strategy both   both tables\n" +
-        "  --stages K        only the first K stages of the career (the extra stage is the eleventh)\n" +
-        "  --jobs J          seeds played at once, each in its own process (default: the seeds, at most 8)\n" +
-        "  --markdown FILE   also write the table(s) as Markdown to FILE (for example docs/balance.md)\n" +
+        "  --stages K        only the first K stages of the career, 1 to 11 (the extra stage is the eleventh)\n" +
+        "  --jobs J          seeds played at once, 1 to 64, each in its own process (default: the seeds, at most 8)\n" +
+        "  --markdown FILE   also write the table(s) as Markdown to FILE (for example docs/balance.md); its\n" +
+        "                    folder is checked before the run\n" +
+        "  --json            instead of the tables, one JSON object per wave and seed (the keys of sim's --json\n" +
+        "                    where they mean the same), then one summary object (\"summary\":true)\n" +
         "  --content DIR     compile the master data and scripts from this content folder\n" +
         "  --data DIR        read compiled data files (DIR/Data/*.bytes) instead\n" +
         "The same arguments always print the same table.\n";
@@ -43,6 +47,10 @@ public sealed class BalanceCommand : ICommand
             Tries.ToString(CultureInfo.InvariantCulture), Steps.ToString(CultureInfo.InvariantCulture),
             LordHp.ToString("0.0", CultureInfo.InvariantCulture), Lost.ToString(CultureInfo.InvariantCulture),
             Souls.ToString(CultureInfo.InvariantCulture), Coins.ToString(CultureInfo.InvariantCulture));
+
+        public string Json(int seed) => new JsonLine().Str("strategy", Strategy).Num("seed", seed).Str("stage", Stage).Num("wave", Wave)
+            .Str("outcome", Outcome).Num("tries", Tries).Num("fixedSteps", Steps).Dec("lordHp", LordHp).Num("unitsLost", Lost)
+            .Num("souls", Souls).Num("coins", Coins).ToString();
 
         public static Row? Parse(string line)
         {
@@ -56,47 +64,35 @@ public sealed class BalanceCommand : ICommand
 
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        string? content = null, dataDir = null, markdown = null;
-        int seeds = 5, jobs = 0, stages = GameData.NUMOF_STAGES + GameData.NUMOF_EXTRA_STAGES;
-        ulong? oneSeed = null;
-        string strategy = "bot";
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string Value() => ++i < args.Length ? args[i] : throw new UsageException($"{a} needs a value");
-            switch (a)
-            {
-                case "--seeds": seeds = (int)Math.Clamp(Number(a, Value()), 1, 100); break;
-                case "--stages": stages = (int)Math.Clamp(Number(a, Value()), 1, GameData.NUMOF_STAGES + GameData.NUMOF_EXTRA_STAGES); break;
-                case "--jobs": jobs = (int)Math.Clamp(Number(a, Value()), 1, 64); break;
-                // One seed in this process, rows in the machine form: what the parallel run starts.
-                case "--seed": oneSeed = Number(a, Value()); break;
-                case "--strategy":
-                    strategy = Value();
-                    if (strategy is not ("bot" or "none" or "both")) throw new UsageException("--strategy is bot, none or both");
-                    break;
-                case "--markdown": markdown = Value(); break;
-                case "--content": content = Value(); break;
-                case "--data": dataDir = Value(); break;
-                default: throw new UsageException($"unknown argument '{a}'");
-            }
-        }
-        if (content != null && dataDir != null) throw new UsageException("give --content or --data, not both");
+        var a = new ToolArgs(args, ["seeds", "stages", "jobs", "seed", "strategy", "markdown", "content", "data"], ["json"]);
+        a.NoPositional();
+        int all = GameData.NUMOF_STAGES + GameData.NUMOF_EXTRA_STAGES;
+        int seeds = (int)a.Number("seeds", 5, 1, 100);
+        int stages = (int)a.Number("stages", all, 1, all);
+        int jobs = (int)a.Number("jobs", 0, 1, 64);
+        string strategy = a.Choice("strategy", "bot", "bot", "none", "both");
+        string? markdown = a.Get("markdown");
+        bool json = a.Has("json");
+        string? content = a.Get("content"), dataDir = a.Get("data");
+        a.OneOf("content", "data");
+        if (markdown != null && json) throw new UsageException("give --markdown or --json, not both");
         bool withNone = strategy is "none" or "both";
 
-        if (oneSeed is { } s)
+        // One seed in this process, rows in the machine form: what the parallel run starts.
+        if (a.Get("seed") != null)
         {
-            var source = ToolContent.LoadSource(content, dataDir, "balance", stderr);
-            if (source == null) return 1;
-            var data = GameData.Load(source);
+            ulong s = a.Seed("seed", 1);
+            var source = ToolContent.LoadSource(content, dataDir, stderr);
+            var data = ToolContent.LoadData(source);
             string? error = PlaySeed(data, source, s, stages, withNone, r => stdout.WriteLine(r.Line()));
-            if (error != null)
-            {
-                stderr.WriteLine("balance: seed " + s + ": " + error);
-                return 1;
-            }
+            if (error != null) throw new ToolFailure("seed " + s + ": " + error);
             return 0;
         }
+
+        // A whole run is long: a table that could not be written must be known before it starts.
+        if (markdown != null) CheckWritable(markdown);
+        // So must data the seeds could not play.
+        ToolContent.LoadData(ToolContent.LoadSource(content, dataDir, stderr));
 
         if (jobs == 0) jobs = Math.Min(seeds, 8);
         var rows = new List<Row>[seeds];
@@ -114,8 +110,18 @@ public sealed class BalanceCommand : ICommand
             seedArgs.AddRange(forwarded);
             (rows[i], failures[i]) = RunChild(seedArgs);
         });
-        for (int i = 0; i < seeds; i++)
-            if (failures[i] != null) stderr.WriteLine($"balance: seed {i + 1}: {failures[i]}");
+        var failed = Enumerable.Range(0, seeds).Where(i => failures[i] != null).Select(i => $"seed {i + 1}: {failures[i]}").ToList();
+
+        if (json)
+        {
+            for (int i = 0; i < seeds; i++)
+                foreach (var r in rows[i]) stdout.WriteLine(r.Json(i + 1));
+            var played = rows.SelectMany(r => r).ToList();
+            stdout.WriteLine(new JsonLine().Bool("summary", true).Num("seeds", seeds).Str("strategy", strategy).Num("stages", stages)
+                .Num("waves", played.Count).Num("won", played.Count(r => r.Outcome == "won")).Strs("failures", failed).ToString());
+            if (failed.Count > 0) throw new ToolFailure(string.Join("\n", failed));
+            return 0;
+        }
 
         var sb = new StringBuilder();
         foreach (var strat in strategy == "both" ? ["bot", "none"] : new[] { strategy })
@@ -131,14 +137,36 @@ public sealed class BalanceCommand : ICommand
             md.AppendLine("so each wave is played with the unlocks, levels and love earned by then. A lost battle is retried twice.");
             md.AppendLine("`none` plays each wave with an empty dungeon (only what the story asks for is built) and the player's kit");
             md.AppendLine("at that wave, as the bot's career reached it.").AppendLine();
-            md.AppendLine("Outcome per seed: W won, w won after a retry, L lost, T timeout, - not reached. Means over the seeds that");
+            md.AppendLine("Stages are TYPE:INDEX (0 story, 1 extra; index from 0) and waves are numbered from 0, as in every option and");
+            md.AppendLine("output of the tool. Outcome per seed: W won, w won after a retry, L lost, T timeout, - not reached. Means over the seeds that");
             md.AppendLine("played the wave: battle steps (30 a second), the lord's HP left in %, units lost, souls and coins left.");
             md.AppendLine();
             foreach (var line in sb.ToString().Split('\n'))
                 md.AppendLine(line.StartsWith("==", StringComparison.Ordinal) ? "## " + line.Trim('=', ' ') : line);
-            File.WriteAllText(markdown, md.ToString().TrimEnd() + "\n");
+            SafeFile.WriteAtomic(markdown, System.Text.Encoding.UTF8.GetBytes(md.ToString().TrimEnd() + "\n"));
         }
-        return failures.Any(f => f != null) ? 1 : 0;
+        if (failed.Count > 0) throw new ToolFailure(string.Join("\n", failed));
+        return 0;
+    }
+
+    /// <summary>Throws <see cref="ToolFailure"/> unless a file can be written at <paramref name="path"/>.</summary>
+    public static void CheckWritable(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full)!;
+        if (Directory.Exists(full)) throw new ToolFailure($"{path}: a folder, not a file");
+        if (!Directory.Exists(dir)) throw new ToolFailure($"{path}: no such folder {dir}");
+        // Writing a probe is the one test that holds for read-only mounts and permissions alike.
+        string probe = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + SafeFile.TEMP_SUFFIX);
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ToolFailure($"{path}: cannot write in {dir}: {SafeFile.Reason(e)}");
+        }
     }
 
     /// <summary>Plays one seed's career with the bot; with <paramref name="withNone"/> each wave again with an empty dungeon.</summary>
@@ -190,9 +218,7 @@ public sealed class BalanceCommand : ICommand
     static Row Of(string strategy, int type, int index, WaveSummary w) =>
         new(strategy, StageName(type, index), w.Wave, w.Outcome, w.Tries, w.Steps, w.LordHp, w.UnitsLost, w.Souls, w.Coins);
 
-    static string StageName(int type, int index) =>
-        type == GameData.STAGE_TYPE_EXTRA ? "EX" + (index > 0 ? (index + 1).ToString(CultureInfo.InvariantCulture) : "")
-            : (index + 1).ToString(CultureInfo.InvariantCulture);
+    static string StageName(int type, int index) => ToolArgs.StageName(type, index);
 
     /// <summary>What the player has earned that a stage started afresh would not have: unlocks, levels, plus, gems.</summary>
     sealed class Kit
@@ -265,7 +291,7 @@ public sealed class BalanceCommand : ICommand
             }));
             var played = got.OfType<Row>().ToList();
             int won = played.Count(r => r.Outcome == "won");
-            sb.AppendLine(string.Create(c, $"| {stage} | {wave + 1} | {marks} | {won}/{perSeed.Count} | {played.Average(r => r.Steps):0} | {played.Average(r => r.LordHp):0} | {played.Average(r => r.Lost):0.0} | {played.Average(r => r.Souls):0} | {played.Average(r => r.Coins):0} |"));
+            sb.AppendLine(string.Create(c, $"| {stage} | {wave} | {marks} | {won}/{perSeed.Count} | {played.Average(r => r.Steps):0} | {played.Average(r => r.LordHp):0} | {played.Average(r => r.Lost):0.0} | {played.Average(r => r.Souls):0} | {played.Average(r => r.Coins):0} |"));
         }
         sb.AppendLine();
         // The margin by stage: how much a stage costs the defender, wave for wave.
@@ -279,8 +305,4 @@ public sealed class BalanceCommand : ICommand
         }
         sb.AppendLine();
     }
-
-    static ulong Number(string option, string s) =>
-        ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v)
-            ? v : throw new UsageException($"{option} needs a whole number, not '{s}'");
 }

@@ -14,40 +14,25 @@ public sealed class ConfigCommand : ICommand
         "usage: grimbo-tool config dump FILE\n" +
         "\n" +
         "Prints the seven settings of a config.bytes file as JSON, in file order. A short or damaged\n" +
-        "file is printed as far as it reads, with the reason on standard error and exit code 1.\n";
+        "file is printed as far as it reads, with the reason on standard error and exit code 1; values\n" +
+        "outside what the game sets are printed as stored and listed on standard error (exit code 3).\n";
 
     static readonly string[] Names = ["CONFIG_DATA_VER", "Confirm_UnitPos", "BGM_Vol", "SE_Vol", "STORYSKIP", "GAME_SPD", "PLAY_COUNT"];
     static readonly bool[] IsFlag = [false, true, false, false, true, false, false];
 
-    const int FILE_BYTES = 28;
+    const int FILE_BYTES = ConfigData.FILE_BYTES;
+
+    /// <summary>A settings file is 28 bytes; anything near this is something else.</summary>
+    const int MAX_FILE_BYTES = 1024 * 1024;
 
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Length == 0) throw new UsageException("missing subcommand");
         if (args[0] != "dump") throw new UsageException($"unknown subcommand '{args[0]}'");
-        if (args.Length != 2) throw new UsageException("dump takes one FILE");
-        string file = args[1];
-        if (!File.Exists(file))
-        {
-            stderr.WriteLine("grimbo-tool config: file not found : " + file);
-            return 1;
-        }
-        byte[] bytes;
-        try
-        {
-            long length = new FileInfo(file).Length;
-            if (length > 1024 * 1024)
-            {
-                stderr.WriteLine($"grimbo-tool config: {file} is {length} bytes, not a settings file");
-                return 1;
-            }
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine("grimbo-tool config: " + e.Message);
-            return 1;
-        }
+        var a = new ToolArgs(args[1..], []);
+        if (a.Positional.Count != 1) throw new UsageException("dump takes one FILE");
+        string file = a.Positional[0];
+        byte[] bytes = SafeFile.ReadOrNull(file, MAX_FILE_BYTES) ?? throw new ToolFailure("file not found: " + file);
 
         // Read through the game's own stream, so the tool sees exactly what the game sees.
         var storage = new MemoryStorage();
@@ -74,15 +59,19 @@ public sealed class ConfigCommand : ICommand
         stdout.WriteLine(sb.Append('}').ToString());
 
         if (values.Count < Names.Length)
-        {
-            stderr.WriteLine($"grimbo-tool config: the file ends after {bytes.Length} bytes ({FILE_BYTES} expected): {Names.Length - values.Count} settings missing");
-            return 1;
-        }
+            throw new ToolFailure($"the file ends after {bytes.Length} bytes ({FILE_BYTES} expected): {Names.Length - values.Count} settings missing");
         if (bytes.Length != FILE_BYTES)
+            throw new ToolFailure($"the file is {bytes.Length} bytes ({FILE_BYTES} expected); the game ignores the rest and keeps the file aside");
+        var outside = new List<string>();
+        void Range(int i, int max)
         {
-            stderr.WriteLine($"grimbo-tool config: the file is {bytes.Length} bytes ({FILE_BYTES} expected); the game ignores the rest");
-            return 1;
+            if (values[i] < 0 || values[i] > max) outside.Add($"{Names[i]} is {values[i]}, outside 0..{max}: the game reads it as {Math.Clamp(values[i], 0, max)}");
         }
+        Range(2, ConfigData.VOL_MAX);
+        Range(3, ConfigData.VOL_MAX);
+        Range(5, ConfigData.GAME_SPD_MAX);
+        Range(6, int.MaxValue);
+        if (outside.Count > 0) throw new ToolFailure(string.Join("\n", outside), ToolMain.EXIT_READ_ERRORS);
         if (values[0] != ConfigData.CONFIG_DATA_VER) stderr.WriteLine($"note: version {values[0]}, the game writes {ConfigData.CONFIG_DATA_VER} (it reads any)");
         return 0;
     }

@@ -1,5 +1,7 @@
 using Grimbo.Content;
+using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
+using Grimbo.Model.Persist;
 
 namespace Grimbo.Tool.Commands;
 
@@ -19,109 +21,118 @@ public sealed class DataCommand : ICommand
         "           problems are printed as path(line,col): error: message and nothing is written.\n" +
         "check      checks the content without writing anything.\n" +
         "dump       decodes one data file as the game loads it and prints it as JSON (one record per line);\n" +
-        "           the loader's log lines go to standard error. KIND is one of:\n" +
+        "           the loader's log lines go to standard error. A file that decoded with read errors (cut\n" +
+        "           short, a bad count, read as the wrong kind) is still printed as far as it was read, and\n" +
+        "           the exit code is 3. KIND is one of:\n" +
         "           " + string.Join(", ", Schemas.All.Select(k => k.DumpKey)) + "\n" +
         "decompile  turns a folder of data files back into content sources.\n";
 
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Length == 0) throw new UsageException("missing subcommand");
-        var opts = Options(args[1..], out var positional);
-        string[] allowed = args[0] switch
+        string[] values = args[0] switch
         {
             "build" => ["content", "out"],
             "check" => ["content"],
             "dump" => ["kind"],
             "decompile" => ["data", "out"],
-            _ => [],
+            _ => throw new UsageException($"unknown subcommand '{args[0]}'"),
         };
-        foreach (var k in opts.Keys)
-            if (!allowed.Contains(k)) throw new UsageException($"unknown option --{k} for {args[0]}");
+        var a = new ToolArgs(args[1..], values);
         switch (args[0])
         {
             case "build":
             {
-                NoPositional(positional);
-                var content = Need(opts, "content");
-                var output = Need(opts, "out");
-                var c = ContentCompiler.FromDirectory(content);
-                if (Report(c, stderr)) return 1;
+                a.NoPositional();
+                var c = Compile(a.Need("content"), stderr);
+                string output = a.Need("out");
+                OutputFolder(output);
                 c.WriteTo(output);
                 stdout.WriteLine($"{c.Records.Count} data files in {output}");
                 return 0;
             }
             case "check":
             {
-                NoPositional(positional);
-                var c = ContentCompiler.FromDirectory(Need(opts, "content"));
-                if (Report(c, stderr)) return 1;
+                a.NoPositional();
+                var c = Compile(a.Need("content"), stderr);
                 stdout.WriteLine($"{c.Records.Count} content files, no problems");
                 return 0;
             }
             case "dump":
-                if (positional.Count != 1) throw new UsageException("dump takes one FILE");
-                return Dump(positional[0], Need(opts, "kind"), stdout, stderr);
-            case "decompile":
-            {
-                NoPositional(positional);
-                var data = Need(opts, "data");
-                if (!Directory.Exists(data))
-                {
-                    stderr.WriteLine("file not found :" + data);
-                    return 1;
-                }
-                foreach (var p in Decompiler.Directory(data, Need(opts, "out"))) stderr.WriteLine(p);
-                return 0;
-            }
+                if (a.Positional.Count != 1) throw new UsageException("dump takes one FILE");
+                return Dump(a.Positional[0], a.Need("kind"), stdout, stderr);
             default:
-                throw new UsageException($"unknown subcommand '{args[0]}'");
+            {
+                a.NoPositional();
+                var data = a.Need("data");
+                if (!Directory.Exists(data)) throw new ToolFailure("no such folder: " + data);
+                string output = a.Need("out");
+                OutputFolder(output);
+                var problems = Decompiler.Directory(data, output);
+                foreach (var p in problems) stderr.WriteLine(p);
+                return problems.Count > 0 ? ToolMain.EXIT_READ_ERRORS : 0;
+            }
         }
     }
 
-    static bool Report(ContentCompiler c, TextWriter stderr)
+    static ContentCompiler Compile(string content, TextWriter stderr)
     {
-        foreach (var e in c.Diag.Errors) stderr.WriteLine(e.ToString());
-        if (c.Diag.HasErrors) stderr.WriteLine($"{c.Diag.Errors.Count} error(s) in content");
-        return c.Diag.HasErrors;
+        if (!Directory.Exists(content)) throw new ToolFailure("no such content folder: " + content);
+        var c = ContentCompiler.FromDirectory(content);
+        ToolContent.ReportContentErrors(c, stderr);
+        return c;
+    }
+
+    /// <summary>An output folder that exists or can be made, and can be written in; else a failure before any work.</summary>
+    public static void OutputFolder(string dir)
+    {
+        if (File.Exists(dir)) throw new ToolFailure($"--out {dir}: a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ToolFailure($"--out {dir}: cannot make the folder: {SafeFile.Reason(e)}");
+        }
+        BalanceCommand.CheckWritable(Path.Combine(dir, "probe"));
     }
 
     static int Dump(string file, string kindKey, TextWriter stdout, TextWriter stderr)
     {
         var kind = Schemas.ByDumpKey(kindKey) ?? throw new UsageException(
             $"unknown kind '{kindKey}' (one of {string.Join(", ", Schemas.All.Select(k => k.DumpKey))})");
-        if (!File.Exists(file))
-        {
-            stderr.WriteLine("file not found :" + file);
-            return 1;
-        }
+        byte[] bytes = SafeFile.ReadOrNull(file, FolderResourceSource.MAX_FILE_BYTES) ?? throw new ToolFailure("file not found: " + file);
         var previous = DebugLogger.Sink;
-        DebugLogger.SetSink(new StderrSink(stderr));
+        var sink = new StderrSink(stderr);
+        DebugLogger.SetSink(sink);
+        BinaryCodec.Decoded decoded;
         try
         {
-            var decoded = BinaryCodec.DecodeFile(kind, File.ReadAllBytes(file));
+            decoded = BinaryCodec.DecodeFile(kind, bytes);
             stdout.Write(JsonDump.Write(kind, decoded.Records));
-            if (decoded.TrailingBytes) stderr.WriteLine("note: bytes left after the last record");
         }
         finally
         {
             DebugLogger.SetSink(previous);
         }
-        return 0;
+        var errors = new List<string>();
+        if (decoded.Damaged) errors.Add("damaged: " + decoded.Error);
+        if (decoded.TrailingBytes) errors.Add("bytes left after the last record");
+        if (sink.Errors > 0) errors.Add($"{sink.Errors} read error(s)");
+        if (errors.Count == 0) return 0;
+        throw new ToolFailure($"{file}: decoded as {kind.DumpKey} with " + string.Join(", ", errors), ToolMain.EXIT_READ_ERRORS);
     }
 
-    /// <summary>Log lines without their stack traces.</summary>
+    /// <summary>Log lines without their stack traces; counts the errors among them.</summary>
     sealed class StderrSink(TextWriter w) : ILogSink
     {
-        public void Write(int msgType, string text) => w.WriteLine(text.Split('\n')[0]);
-    }
+        public int Errors { get; private set; }
 
-    static Dictionary<string, string> Options(string[] args, out List<string> positional) => ToolArgs.Options(args, out positional);
-
-    static string Need(Dictionary<string, string> opts, string key) =>
-        opts.TryGetValue(key, out var v) ? v : throw new UsageException($"missing --{key}");
-
-    static void NoPositional(List<string> positional)
-    {
-        if (positional.Count > 0) throw new UsageException($"unexpected argument '{positional[0]}'");
+        public void Write(int msgType, string text)
+        {
+            if (msgType == DebugLogger.MSG_ERROR) Errors++;
+            w.WriteLine(text.Split('\n')[0]);
+        }
     }
 }

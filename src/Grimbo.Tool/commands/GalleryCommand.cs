@@ -27,8 +27,7 @@ public sealed class GalleryCommand : ICommand
         }
         catch (Exception e) when (ArtArgs.IsArtFailure(e))
         {
-            stderr.WriteLine(e.Message);
-            return 1;
+            throw new ToolFailure(e.Message);
         }
     }
 }

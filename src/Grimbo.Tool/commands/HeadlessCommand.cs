@@ -1,4 +1,3 @@
-using System.Globalization;
 using Grimbo.Model.Core;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
@@ -15,34 +14,17 @@ public sealed class HeadlessCommand : ICommand
         "usage: grimbo-tool headless [--steps N] [--seed S] [--log]\n\n" +
         "Runs the frame driver with the headless scene host for N fixed steps (default 150)\n" +
         "and prints every scene load with the step it happened in, then the final state.\n" +
-        "  --steps N   fixed steps to run (1/30 s each)\n" +
+        "  --steps N   fixed steps to run (1/30 s each), 1 to 10000000\n" +
         "  --seed S    seed of the game's random numbers (default 1)\n" +
         "  --log       also print the debug log as it is written\n";
 
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        int steps = 150;
-        ulong seed = 1;
-        bool log = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--steps":
-                    if (++i >= args.Length || !int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out steps))
-                        throw new UsageException("--steps needs a whole number");
-                    break;
-                case "--seed":
-                    if (++i >= args.Length || !ulong.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out seed))
-                        throw new UsageException("--seed needs a whole number");
-                    break;
-                case "--log":
-                    log = true;
-                    break;
-                default:
-                    throw new UsageException($"unknown argument '{args[i]}'");
-            }
-        }
+        var a = new ToolArgs(args, ["steps", "seed"], ["log"]);
+        a.NoPositional();
+        int steps = (int)a.Number("steps", 150, 1, 10_000_000);
+        ulong seed = a.Seed("seed", 1);
+        bool log = a.Has("log");
 
         GameMath.Seed(seed);
         var systems = new NullGameSystems();

@@ -22,105 +22,75 @@ public sealed class SaveCommand : ICommand
         "decrypt  prints the plain JSON text of a slot file (SaveData0 .. SaveData99).\n" +
         "encrypt  writes a slot file from a JSON text {\"mPack\":{...}}; OUT is replaced in one go.\n" +
         "check    loads the slot into a fresh model and prints a summary, or the reason it cannot be\n" +
-        "         loaded (exit code 1). The master data is read from DIR (compiled .bytes files, such\n" +
-        "         as the game's Data folder) or compiled from a content folder; by default from the\n" +
-        "         content/ folder of the repository the tool runs in.\n" +
+        "         loaded (exit code 1). Values the game brings into range when it loads the slot are listed\n" +
+        "         on standard error, and the exit code is then 3. The master data is read from DIR (the\n" +
+        "         folder that holds Data/*.bytes, such as the game's program folder) or compiled from a\n" +
+        "         content folder; by default from the content/ folder of the repository the tool runs in.\n" +
         "\n" +
         "The slot key comes from savekey.json beside the tool; --key reads a settings file that\n" +
-        "overrides it (the same form: {\"SavePassword\":...,\"SaveSalt\":...}).\n";
+        "replaces it (the same form, exactly: {\"SavePassword\":...,\"SaveSalt\":...}).\n" +
+        "Stages and waves in the summary are numbered from 0, as in every option and output of the tool.\n";
+
+    /// <summary>A decrypted slot's JSON text is no larger than this.</summary>
+    const int MAX_JSON_BYTES = 4 * SaveData.MAX_FILE_BYTES;
 
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Length == 0) throw new UsageException("missing subcommand");
-        var opts = ToolArgs.Options(args[1..], out var positional);
-        string[] allowed = args[0] == "check" ? ["key", "data", "content"] : ["key"];
-        foreach (var k in opts.Keys)
-            if (!allowed.Contains(k)) throw new UsageException($"unknown option --{k} for {args[0]}");
+        string[] values = args[0] switch
+        {
+            "check" => ["key", "data", "content"],
+            "decrypt" or "encrypt" => ["key"],
+            _ => throw new UsageException($"unknown subcommand '{args[0]}'"),
+        };
+        var a = new ToolArgs(args[1..], values);
         switch (args[0])
         {
             case "decrypt":
-                if (positional.Count != 1) throw new UsageException("decrypt takes one FILE");
-                return Guarded(stderr, () =>
-                {
-                    UseKey(opts);
-                    stdout.WriteLine(SaveData.DecryptSlotBytes(ReadSlot(positional[0])));
-                    return 0;
-                });
+                if (a.Positional.Count != 1) throw new UsageException("decrypt takes one FILE");
+                UseKey(a);
+                stdout.WriteLine(SaveData.DecryptSlotBytes(ReadSlot(a.Positional[0])));
+                return 0;
             case "encrypt":
-                if (positional.Count != 2) throw new UsageException("encrypt takes JSON_FILE and OUT");
-                return Guarded(stderr, () => Encrypt(positional[0], positional[1], opts, stdout));
-            case "check":
-                if (positional.Count != 1) throw new UsageException("check takes one FILE");
-                if (opts.ContainsKey("data") && opts.ContainsKey("content")) throw new UsageException("give --data or --content, not both");
-                return Guarded(stderr, () => Check(positional[0], opts, stdout, stderr));
+                if (a.Positional.Count != 2) throw new UsageException("encrypt takes JSON_FILE and OUT");
+                return Encrypt(a.Positional[0], a.Positional[1], a, stdout);
             default:
-                throw new UsageException($"unknown subcommand '{args[0]}'");
+                if (a.Positional.Count != 1) throw new UsageException("check takes one FILE");
+                a.OneOf("data", "content");
+                return Check(a.Positional[0], a, stdout, stderr);
         }
     }
 
-    /// <summary>Runs <paramref name="body"/>, turning an unreadable file or key into a message and exit code 1.</summary>
-    static int Guarded(TextWriter stderr, Func<int> body)
+    static void UseKey(ToolArgs a)
     {
-        try
-        {
-            return body();
-        }
-        catch (Exception e) when (e is SaveDataException or SaveKeyException or IOException or UnauthorizedAccessException or JsonException)
-        {
-            stderr.WriteLine("grimbo-tool save: " + e.Message);
-            return 1;
-        }
-    }
-
-    static void UseKey(Dictionary<string, string> opts)
-    {
-        string? player = opts.TryGetValue("key", out var keyFile) ? File.ReadAllText(keyFile) : null;
+        byte[]? player = a.Get("key") is { } keyFile ? SafeFile.ReadAll(keyFile, SaveKeySettings.MAX_FILE_BYTES) : null;
         StringEncryptor.Configure(SaveKeySettings.Load(SaveKeySettings.ShippedPath, player));
     }
 
-    static byte[] ReadSlot(string file)
-    {
-        if (!File.Exists(file)) throw new SaveDataException("file not found : " + file);
-        long length = new FileInfo(file).Length;
-        if (length > SaveData.MAX_FILE_BYTES) throw new SaveDataException($"{file} is {length} bytes, more than a save can be");
-        return File.ReadAllBytes(file);
-    }
+    static byte[] ReadSlot(string file) =>
+        SafeFile.ReadOrNull(file, SaveData.MAX_FILE_BYTES) ?? throw new ToolFailure("file not found: " + file);
 
-    static int Encrypt(string jsonFile, string output, Dictionary<string, string> opts, TextWriter stdout)
+    static int Encrypt(string jsonFile, string output, ToolArgs a, TextWriter stdout)
     {
-        if (!File.Exists(jsonFile)) throw new SaveDataException("file not found : " + jsonFile);
-        string json = File.ReadAllText(jsonFile, Encoding.UTF8);
+        byte[] bytes = SafeFile.ReadOrNull(jsonFile, MAX_JSON_BYTES) ?? throw new ToolFailure("file not found: " + jsonFile);
+        string json = Encoding.UTF8.GetString(bytes);
         using (var doc = JsonDocument.Parse(json))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("mPack", out var pack) || pack.ValueKind != JsonValueKind.Object)
-                throw new SaveDataException(jsonFile + " is not a save text: it needs an object {\"mPack\":{...}}");
+                throw new ToolFailure(jsonFile + " is not a save text: it needs an object {\"mPack\":{...}}");
         }
-        UseKey(opts);
+        UseKey(a);
         string text = StringEncryptor.Encrypt(json.Length > 0 && json[0] == '\uFEFF' ? json[1..] : json);
-        string full = Path.GetFullPath(output);
-        string temp = full + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(Encoding.ASCII.GetBytes(text));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        // Written through a new temporary file beside OUT, never through a file or link already there.
+        SafeFile.WriteAtomic(output, Encoding.ASCII.GetBytes(text));
         stdout.WriteLine($"wrote {output} ({text.Length} bytes)");
         return 0;
     }
 
-    static int Check(string file, Dictionary<string, string> opts, TextWriter stdout, TextWriter stderr)
+    static int Check(string file, ToolArgs a, TextWriter stdout, TextWriter stderr)
     {
         byte[] bytes = ReadSlot(file);
-        var data = MasterData(opts, stderr);
-        if (data == null) return 1;
+        var data = ToolContent.LoadData(ToolContent.LoadSource(a.Get("content"), a.Get("data"), stderr));
 
         var storage = new MemoryStorage();
         storage.Write(SaveData.GetSaveFilePath(SaveData.SLOT_AUTO), bytes);
@@ -132,18 +102,16 @@ public sealed class SaveCommand : ICommand
         {
             var today = DateTime.Today;
             var user = new UserData(data, storage, new FixedCalendar(today.Year, today.Month, today.Day), host);
-            UseKey(opts);
-            if (!user.loadGame(SaveData.SLOT_AUTO))
-            {
-                stderr.WriteLine("grimbo-tool save: " + (log.LastLoadError ?? "the slot could not be loaded"));
-                return 1;
-            }
+            UseKey(a);
+            if (!user.loadGame(SaveData.SLOT_AUTO)) throw new ToolFailure(log.LastLoadError ?? "the slot could not be loaded");
+            var adjusted = SaveData.Adjustments.ToList();
             var missions = new MissionSaveDataPack();
             user.MissionEngine.save(missions);
             // The live record always carries the current version: show the file's own as well.
             int fileVersion = SaveData.FromSlotBytes(bytes, data).Ver;
             stdout.Write(SummaryOf(user, fileVersion, host, missions, data));
-            return 0;
+            if (adjusted.Count == 0) return 0;
+            throw new ToolFailure("the game brings these values into range when it loads the slot:\n  " + string.Join("\n  ", adjusted), ToolMain.EXIT_READ_ERRORS);
         }
         finally
         {
@@ -152,52 +120,10 @@ public sealed class SaveCommand : ICommand
         }
     }
 
-    static GameData? MasterData(Dictionary<string, string> opts, TextWriter stderr)
-    {
-        IResourceSource source;
-        if (opts.TryGetValue("data", out var dir))
-        {
-            if (!Directory.Exists(dir))
-            {
-                stderr.WriteLine("grimbo-tool save: file not found : " + dir);
-                return null;
-            }
-            source = new FolderResourceSource(dir);
-        }
-        else
-        {
-            string? content = opts.TryGetValue("content", out var c) ? c : ToolContent.FindContent();
-            if (content == null || !Directory.Exists(content))
-            {
-                stderr.WriteLine("grimbo-tool save: no content folder found; give --data DIR or --content DIR");
-                return null;
-            }
-            var compiler = ContentCompiler.FromDirectory(content);
-            if (compiler.Diag.HasErrors)
-            {
-                foreach (var e in compiler.Diag.Errors) stderr.WriteLine(e.ToString());
-                return null;
-            }
-            var mem = new MemoryResourceSource();
-            foreach (var (name, b) in compiler.Output()) mem.Add("Data/" + name, b);
-            source = mem;
-        }
-        var previous = DebugLogger.Sink;
-        DebugLogger.SetSink(NullLogSink.Instance);
-        try
-        {
-            return GameData.Load(source);
-        }
-        finally
-        {
-            DebugLogger.SetSink(previous);
-        }
-    }
-
     static string SummaryOf(UserData u, int fileVersion, HeldDungeonHost host, MissionSaveDataPack missions, GameData data)
     {
         var d = host.Dungeon;
-        string stage = u.CurrentStage == UserData.STAGEID_SELECT ? "stage selection" : $"type {u.CurrentStageType}, stage {u.CurrentStage + 1}, wave {u.CurrentWave + 1}";
+        string stage = u.CurrentStage == UserData.STAGEID_SELECT ? "stage selection" : $"{ToolArgs.StageName(u.CurrentStageType, u.CurrentStage)}, wave {u.CurrentWave}";
         string Kinds(List<int> ids, Func<int, Unit?> kind, Func<int, int> lv, Func<int, int> plus) =>
             ids.Count == 0 ? "none" : string.Join(", ", ids.Select(id => $"{kind(id)?.getName() ?? "?"}#{id} Lv{lv(id)}+{plus(id)}"));
         var sb = new StringBuilder();

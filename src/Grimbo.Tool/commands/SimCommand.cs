@@ -16,7 +16,7 @@ public sealed class SimCommand : ICommand
     public string Usage =>
         "usage: grimbo-tool sim --stage TYPE:INDEX --wave N [--seed S] [--speed 1|2|3] [--strategy none|bot]\n" +
         "                       [--max-steps M] [--json] [--debug] [--content DIR | --data DIR]\n\n" +
-        "Starts a new game at the stage (type 0 story, 1 extra, 2 developer; index from 0) and wave,\n" +
+        "Starts a new game at the stage (type 0 story, 1 extra, 2 developer; index from 0) and wave (from 0),\n" +
         "lets the strategy build the dungeon through the player's commands, opens the gate and runs the\n" +
         "battle until it is won or lost, or for M fixed steps (1/30 s each; default 54000).\n" +
         "  --strategy none   places nothing (default)\n" +
@@ -31,51 +31,21 @@ public sealed class SimCommand : ICommand
 
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        string? stageArg = null, waveArg = null, content = null, dataDir = null;
-        ulong seed = 1;
-        int speed = 1;
-        long maxSteps = 30 * 60 * 30;
-        string strategy = "none";
-        bool json = false, debug = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string Value() => ++i < args.Length ? args[i] : throw new UsageException($"{a} needs a value");
-            switch (a)
-            {
-                case "--stage": stageArg = Value(); break;
-                case "--wave": waveArg = Value(); break;
-                case "--seed": seed = ParseULong(a, Value()); break;
-                case "--speed":
-                    speed = (int)ParseULong(a, Value());
-                    if (speed is < 1 or > 3) throw new UsageException("--speed is 1, 2 or 3");
-                    break;
-                case "--strategy":
-                    strategy = Value();
-                    if (strategy is not ("none" or "bot")) throw new UsageException("--strategy is none or bot");
-                    break;
-                case "--max-steps":
-                    maxSteps = (long)ParseULong(a, Value());
-                    if (maxSteps < 1) throw new UsageException("--max-steps must be at least 1");
-                    break;
-                case "--json": json = true; break;
-                case "--debug": debug = true; break;
-                case "--content": content = Value(); break;
-                case "--data": dataDir = Value(); break;
-                default: throw new UsageException($"unknown argument '{a}'");
-            }
-        }
-        if (stageArg == null) throw new UsageException("--stage TYPE:INDEX is required");
-        if (waveArg == null) throw new UsageException("--wave N is required");
-        var parts = stageArg.Split(':');
-        if (parts.Length != 2) throw new UsageException("--stage takes TYPE:INDEX, for example 0:0");
-        int type = (int)ParseULong("--stage", parts[0]), index = (int)ParseULong("--stage", parts[1]);
-        if (type > GameData.STAGE_TYPE_DEBUG) throw new UsageException("stage type is 0 (story), 1 (extra) or 2 (developer)");
-        int wave = (int)ParseULong("--wave", waveArg);
-        if (content != null && dataDir != null) throw new UsageException("give --content or --data, not both");
+        var a = new ToolArgs(args, ["stage", "wave", "seed", "speed", "strategy", "max-steps", "content", "data"], ["json", "debug"]);
+        a.NoPositional();
+        var (type, index) = ToolArgs.ParseStage("--stage", a.Get("stage") ?? throw new UsageException("--stage TYPE:INDEX is required"));
+        if (a.Get("wave") == null) throw new UsageException("--wave N is required");
+        int wave = (int)a.Number("wave", 0, 0, 9999);
+        ulong seed = a.Seed("seed", 1);
+        int speed = (int)a.Number("speed", 1, 1, 3);
+        string strategy = a.Choice("strategy", "none", "none", "bot");
+        long maxSteps = a.Number("max-steps", 30 * 60 * 30, 1, 1_000_000_000);
+        bool json = a.Has("json"), debug = a.Has("debug");
+        a.OneOf("content", "data");
 
-        var data = LoadData(content, dataDir, stderr);
-        if (data == null) return 1;
+        var data = ToolContent.LoadData(ToolContent.LoadSource(a.Get("content"), a.Get("data"), stderr));
+        int waves = data.getWaveData(type, index)!.getNumOfWaveData();
+        if (wave >= waves) throw new UsageException($"--wave is 0 to {waves - 1} for stage {ToolArgs.StageName(type, index)}, not {wave}");
 
         var options = new SimOptions
         {
@@ -84,13 +54,8 @@ public sealed class SimCommand : ICommand
         };
         using var sim = new BattleSimulator(data, options);
         string? error = sim.Prepare();
-        if (error != null)
-        {
-            stderr.WriteLine("sim: " + error);
-            return 1;
-        }
+        if (error != null) throw new ToolFailure(error);
 
-        // Warm up: the first steps of a battle fill the pools and caches.
         var clock = Stopwatch.StartNew();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         sim.Run();
@@ -104,7 +69,7 @@ public sealed class SimCommand : ICommand
         if (json) stdout.WriteLine(Json(r, wallMs, perSecond, perSubStep));
         else
         {
-            stdout.WriteLine($"stage {type}:{index} wave {wave}  seed {seed}  speed {speed}  strategy {strategy}{(debug ? "  debug" : "")}");
+            stdout.WriteLine($"stage {ToolArgs.StageName(type, index)} wave {wave}  seed {seed}  speed {speed}  strategy {strategy}{(debug ? "  debug" : "")}");
             stdout.WriteLine($"built: {r.Digs} cells dug, {r.MonstersPlaced} monsters, {r.TrapsPlaced} traps");
             stdout.WriteLine($"outcome: {r.Outcome}");
             stdout.WriteLine($"steps: {r.FixedSteps} fixed, {r.SubSteps} sub-steps");
@@ -117,10 +82,6 @@ public sealed class SimCommand : ICommand
         }
         return 0;
     }
-
-    static ulong ParseULong(string option, string s) =>
-        ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v)
-            ? v : throw new UsageException($"{option} needs a whole number, not '{s}'");
 
     static string Json(SimResult r, double wallMs, double perSecond, double perSubStep)
     {
@@ -142,8 +103,4 @@ public sealed class SimCommand : ICommand
         sb.Append('}');
         return sb.ToString();
     }
-
-    /// <summary>The master data compiled from a content folder, or read from compiled files; null after a message.</summary>
-    static GameData? LoadData(string? content, string? dataDir, TextWriter stderr) =>
-        ToolContent.LoadSource(content, dataDir, "sim", stderr) is { } src ? GameData.Load(src) : null;
 }

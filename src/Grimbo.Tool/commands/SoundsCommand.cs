@@ -28,8 +28,7 @@ public sealed class SoundsCommand : ICommand
         }
         catch (Exception e) when (ArtArgs.IsArtFailure(e))
         {
-            stderr.WriteLine(e.Message);
-            return 1;
+            throw new ToolFailure(e.Message);
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Grimbo.Tool.Commands;
 
 /// <summary>Prints the tool's and the runtime's versions.</summary>
@@ -12,10 +10,7 @@ public sealed class VersionCommand : ICommand
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Length != 0) throw new UsageException("takes no arguments");
-        var asm = typeof(VersionCommand).Assembly;
-        string version = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? asm.GetName().Version?.ToString() ?? "unknown";
-        stdout.WriteLine($"grimbo-tool {version}");
+        stdout.WriteLine($"{ToolMain.Name} {ToolMain.Version}");
         stdout.WriteLine($".NET {Environment.Version}");
         return 0;
     }

@@ -32,6 +32,7 @@ public class DesktopOptionsTests
     [InlineData("--watch 3:0", "option '--watch' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '3:0'")]
     [InlineData("--watch 0:0 --speed 3", "option '--speed' is 1 or 2, not '3'")]
     [InlineData("--wave 2", "options '--wave' and '--stats' go with '--watch'")]
+    [InlineData("--seed 1 --seed=2", "option '--seed' given twice")]
     public void A_wrong_command_line_is_refused_with_one_line_that_says_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<OptionException>(() => DesktopOptions.Parse(args.Split(' ')));

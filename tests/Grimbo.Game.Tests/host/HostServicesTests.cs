@@ -46,14 +46,86 @@ public sealed class HostServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_an_IOException_and_leaves_the_old_file()
+    public void A_failed_write_is_an_IOException_and_leaves_no_temporary_file()
     {
         var s = new FileStorage(mDir);
         s.Write("config.bytes", [1, 2, 3]);
-        // A folder where the temporary file must go makes the write fail half-way.
-        Directory.CreateDirectory(Path.Combine(mDir, "config.bytes.tmp"));
-        Assert.Throws<IOException>(() => s.Write("config.bytes", [7]));
+        // A folder where the file must go: the rename fails after the temporary file was written.
+        Directory.CreateDirectory(Path.Combine(mDir, "SaveData9"));
+        File.WriteAllText(Path.Combine(mDir, "SaveData9", "keep"), "x");
+        Assert.ThrowsAny<IOException>(() => s.Write("SaveData9", [7]));
         Assert.Equal([1, 2, 3], s.Read("config.bytes"));
+        Assert.Empty(Directory.GetFiles(mDir, "*.tmp"));
+    }
+
+    // A link planted at a temporary name (the fixed "NAME.tmp" older writes used, or any other) is never
+    // written through: the save stays in the folder and the link's target is untouched.
+    [Fact]
+    public void Writes_never_go_through_a_link_at_a_temporary_name()
+    {
+        string outside = Path.Combine(mDir, "outside");
+        File.WriteAllText(outside, "theirs");
+        var s = new FileStorage(Path.Combine(mDir, "saves"));
+        Directory.CreateDirectory(s.Root);
+        File.CreateSymbolicLink(Path.Combine(s.Root, "SaveData9.tmp"), outside);
+        File.CreateSymbolicLink(Path.Combine(s.Root, "config.bytes.tmp"), outside);
+        s.Write("SaveData9", [1, 2]);
+        s.Write("config.bytes", [3]);
+        Assert.Equal("theirs", File.ReadAllText(outside));
+        Assert.Equal([1, 2], File.ReadAllBytes(Path.Combine(s.Root, "SaveData9")));
+
+        // At the next start the stale temporary names go; what the links pointed at stays.
+        File.WriteAllBytes(Path.Combine(s.Root, "SaveData9.0a1b2c3d.tmp"), [9]);
+        Assert.Equal(3, s.RemoveStaleTemps());
+        Assert.Equal("theirs", File.ReadAllText(outside));
+        Assert.Equal(["SaveData9", "config.bytes"], Directory.GetFileSystemEntries(s.Root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Only_regular_files_are_read_and_each_problem_is_one_clear_line()
+    {
+        var s = new FileStorage(mDir);
+        string fifo = Path.Combine(mDir, "pipe");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(mDir, "zero"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(mDir, "dangling"), Path.Combine(mDir, "nothing"));
+        File.CreateSymbolicLink(Path.Combine(mDir, "loop"), Path.Combine(mDir, "loop"));
+        Directory.CreateDirectory(Path.Combine(mDir, "folder"));
+        File.WriteAllBytes(Path.Combine(mDir, "huge"), new byte[FileStorage.MAX_FILE_BYTES + 1]);
+        foreach (var (name, reason) in new[]
+                 {
+                     ("pipe", "not a regular file"), ("zero", "not a regular file"), ("dangling", "link to nothing"),
+                     ("loop", "links loop"), ("folder", "a folder"), ("huge", "larger than"),
+                 })
+        {
+            var e = Assert.ThrowsAny<IOException>(() => s.Read(name));
+            Assert.Contains(reason, e.Message);
+            Assert.DoesNotContain("\n", e.Message);
+        }
+        Assert.Null(s.Read("absent"));
+    }
+
+    [Fact]
+    public void One_game_at_a_time_holds_the_save_folder()
+    {
+        var s = new FileStorage(Path.Combine(mDir, "saves"));
+        using (var first = s.TryLock())
+        {
+            Assert.True(first.IsHeld);
+            using var second = new FileStorage(s.Root).TryLock();
+            Assert.True(second.IsBusy);
+            Assert.False(second.IsHeld);
+        }
+        using (var again = s.TryLock()) Assert.True(again.IsHeld);
+
+        // A save folder that is a file cannot be locked nor written: the reason is given.
+        string file = Path.Combine(mDir, "afile");
+        File.WriteAllText(file, "x");
+        var broken = new FileStorage(file);
+        using var none = broken.TryLock();
+        Assert.False(none.IsHeld || none.IsBusy);
+        Assert.NotNull(none.Problem);
+        Assert.ThrowsAny<IOException>(() => broken.Write("SaveData9", [1]));
     }
 
     [Fact]

@@ -35,14 +35,23 @@ public class WindowSmokeTests
             Assert.True(varied, "the screenshot is a single colour");
 
             // The view is scaled by 2 into the middle (576 of 700 pixels), with black bars of 62 pixels
-            // either side, and the right way up: the title's name band is at the bottom.
+            // either side, and the right way up: the title's gold start button stands below the logo,
+            // at view (64, 236) to (224, 270).
             (byte, byte, byte, byte) black = (0, 0, 0, 255);
             Assert.Equal(black, image[0, 500]);
             Assert.Equal(black, image[61, 500]);
             Assert.Equal(black, image[638, 500]);
             Assert.NotEqual(black, image[62, 500]);
             Assert.NotEqual(black, image[637, 500]);
-            Assert.NotEqual(image[350, 20], image[350, 972]);
+            int gold = 0, all = 0;
+            for (int vy = 240; vy < 266; vy += 2)
+                for (int vx = 70; vx < 218; vx += 4)
+                {
+                    var (cr, cg, cb, _) = image[62 + vx * 2, vy * 2];
+                    all++;
+                    if (cr > 180 && cg > 120 && cb < 140) gold++;
+                }
+            Assert.True(gold > all / 2, $"the title's start button is not there: {gold} of {all} points gold");
             // The log went to the chosen folder, the run reached the title scene, and the quit path
             // wrote the settings file into the save folder.
             Assert.Contains("sceneloaded", ReadLog(dir));

@@ -103,7 +103,7 @@ public class NumberAndBarTests
     [InlineData(1, 15, "Monster_Death")]
     [InlineData(3, 0, "Trap_Spike")]
     [InlineData(3, 10, "Trap_Pendulum")]
-    [InlineData(2, 6, "HeroWolf")]
+    [InlineData(2, 6, "Hero_Berserker")]
     [InlineData(2, 11, "Hero_Yusia")]
     public void Each_kind_has_its_animation_set(int type, int id, string set) => Assert.Equal(set, MonsterBehaviour.AnimSetOf(type, id));
 }

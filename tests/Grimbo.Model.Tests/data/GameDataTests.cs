@@ -35,7 +35,9 @@ public class GameDataTests
     static MemoryResourceSource FullSet()
     {
         var src = new MemoryResourceSource();
-        src.Add(GameData.PATH_MONSTER, Table(new Bin().UnitRecord("グリンボ"), new Bin().UnitRecord("スライム"), new Bin().UnitRecord("ゾンビ")));
+        // Five kinds, so that the first stage's lamia (kind 4) is in the table.
+        src.Add(GameData.PATH_MONSTER, Table(new Bin().UnitRecord("グリンボ"), new Bin().UnitRecord("スライム"), new Bin().UnitRecord("ゾンビ"),
+            new Bin().UnitRecord("コウモリ"), new Bin().UnitRecord("ラミア")));
         src.Add(GameData.PATH_HERO, Table(new Bin().UnitRecord("ウルフ")));
         src.Add(GameData.PATH_TRAP, Table(new Bin().UnitRecord("トゲ")));
         src.Add(GameData.PATH_SKILL, Table(new Bin().I(0, 0, 0).S("なし").I(0, 0, 0).S(""), new Bin().I(0, 4, 2).S("スタン").I(0, 90, 20).S("気絶")));
@@ -60,7 +62,7 @@ public class GameDataTests
     public void Loads_every_table_and_derives_stage_level_and_gems()
     {
         var d = GameData.Load(FullSet());
-        Assert.Equal((3, 1, 1, 2, 1, 1), (d.getNumOfMonsters(), d.getNumOfHeros(), d.getNumOfTraps(), d.getNumOfSkills(), d.getNumOfPower(), d.NumOfMissions));
+        Assert.Equal((5, 1, 1, 2, 1, 1), (d.getNumOfMonsters(), d.getNumOfHeros(), d.getNumOfTraps(), d.getNumOfSkills(), d.getNumOfPower(), d.NumOfMissions));
         Assert.Equal(1, d.NumOfAchievement);
         Assert.Equal(0, d.getNumOfUpgrades());
         Assert.Equal(4, d.getSkill(1)!.getID());
@@ -110,7 +112,7 @@ public class GameDataTests
         var d = GameData.Load(FullSet());
         log.Lines.Clear();
         Assert.Equal("グリンボ", d.getMonster(-1)!.getName());
-        Assert.Equal("ゾンビ", d.getMonster(d.getNumOfMonsters() + 5)!.getName());
+        Assert.Equal("ラミア", d.getMonster(d.getNumOfMonsters() + 5)!.getName());
         Assert.Equal(2, log.Count("***********safty check:"));
         Assert.Equal("はじまり", d.getWaveData(5, 0)!.StageName);
         Assert.Equal(10, d.getNumOfWaveData(5));

@@ -164,6 +164,31 @@ public class CameraAndSpeedTests
         Assert.InRange(steps, (int)(dist / 10f), (int)(dist / 10f) + 2);
     }
 
+    [Theory]
+    // A unit in a corner of the map: the camera goes to the map's edge, never past it, and the focus
+    // ends there (a target beyond the edge must not keep the focus, and the drag origin, held forever).
+    [InlineData(16f, 16f, 0f, -24f)]
+    [InlineData(27 * 32f - 16f, 45 * 32f - 16f, -576f, 928f)]
+    [InlineData(16f, 45 * 32f - 16f, 0f, 928f)]
+    [InlineData(27 * 32f - 16f, 600f, -576f, 600f - 172f)]
+    public void Focus_on_a_unit_at_the_map_edge_stops_at_the_edge(float px, float py, float ex, float ey)
+    {
+        using var rig = InCreation();
+        var main = rig.Main;
+        main.ScrollX = -300f;
+        main.ScrollY = 400f;
+        main.focusToPixel(px, py);
+        for (int i = 0; i < 200 && main.isFocusScroll(); i++)
+        {
+            rig.Steps(1);
+            // The 288 x 488 view stays on the 27 x 45 cells (and the row of bedrock above them).
+            Assert.InRange(-main.ScrollX, 0f, 27 * 32f - 288f);
+            Assert.InRange(main.ScrollY, -24f, 45 * 32f - 488f);
+        }
+        Assert.False(main.isFocusScroll());
+        Assert.Equal((ex, ey), (main.ScrollX, main.ScrollY));
+    }
+
     [Fact]
     public void Focus_to_entrance_without_skip_scrolls_and_the_drag_origin_follows_the_focus()
     {

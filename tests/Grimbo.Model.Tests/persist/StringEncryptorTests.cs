@@ -43,16 +43,21 @@ public class StringEncryptorTests
 public class SaveKeySettingsTests
 {
     [Fact]
-    public void The_players_file_overrides_the_shipped_one_member_by_member()
+    public void The_players_file_replaces_the_shipped_one_as_a_whole()
     {
-        var shipped = SaveKeySettings.Parse("""{"SavePassword":"shippedPass1","SaveSalt":"shippedSalt1"}""");
-        var mixed = SaveKeySettings.Parse("""{ "SaveSalt": "playerSalt99" }""", shipped);
-        Assert.Equal(("shippedPass1", "playerSalt99"), (mixed.Password, mixed.Salt));
-        Assert.DoesNotContain("shipped", mixed.ToString());
+        var player = SaveKeySettings.Load(SaveKeySettings.ShippedPath, "{ \"SaveSalt\": \"playerSalt99\", \"SavePassword\": \"playerPass1\" }"u8.ToArray());
+        Assert.Equal(("playerPass1", "playerSalt99"), (player.Password, player.Salt));
+        Assert.DoesNotContain("player", player.ToString());
     }
 
+    // A key file that says less, more or something else than the two members is refused: falling back to
+    // another key would make the player's slots unreadable.
     [Theory]
     [InlineData("""{"SavePassword":"abcdefgh"}""", "no \"SaveSalt\"")]
+    [InlineData("""{"SaveSalt":"abcdefgh"}""", "no \"SavePassword\"")]
+    [InlineData("""{"SavePasword":"secretpw1","SaveSalt":"abcdefgh"}""", "unknown member \"SavePasword\"")]
+    [InlineData("""{"SavePassword":"secretpw1","SaveSalt":"abcdefgh","SaveSalt":"abcdefgh"}""", "given twice")]
+    [InlineData("""["secretpw1"]""", "not a JSON object")]
     [InlineData("""{"SavePassword":"abcdefgh","SaveSalt":"short"}""", "shorter than 8 bytes")]
     [InlineData("""{"SavePassword":1,"SaveSalt":"abcdefgh"}""", "not a string")]
     [InlineData("""{"SavePassword":"secretpw1", """, "not valid JSON")]

@@ -91,7 +91,7 @@ public class UserDataSaveTests
         host.LoadDungeon(SomeDungeon());
         var u = NewGame(storage, host);
         PlaySome(u);
-        var missions = new MissionSaveDataPack { CurrentMission = [3, 1], MissionAchievementLevel = [2, 0], IsCompletedMission = [true, false] };
+        var missions = new MissionSaveDataPack { CurrentMission = [1, 0], MissionAchievementLevel = [2, 0], IsCompletedMission = [true, false] };
         u.MissionEngine.load(missions);
         Assert.True(u.TrySaveGame(9));
         Assert.Empty(u.mDungeonSave.mUnits);   // snapshots are only filled while saving
@@ -106,7 +106,7 @@ public class UserDataSaveTests
         Assert.Equal(1, host2.GameMode);
         var m = new MissionSaveDataPack();
         fresh.MissionEngine.save(m);
-        Assert.Equal([3, 1], m.CurrentMission);
+        Assert.Equal([1, 0], m.CurrentMission);
         Assert.Equal([2, 0], m.MissionAchievementLevel);
         Assert.Equal([true, false], m.IsCompletedMission);
     }

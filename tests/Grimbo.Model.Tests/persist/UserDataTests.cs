@@ -196,15 +196,16 @@ public class UserDataTests
         Assert.True(u.IsNewMonster(2));        // locked kinds keep their badge for when they come
     }
 
-    // The count belongs to one calendar day: any other date starts over, across month and year ends
-    // and when the clock is set back.
+    // The count belongs to one calendar day: a later date starts over, across month and year ends. Setting
+    // the clock back keeps the count (and the stamp), or each day back would grant three more draws.
     [Theory]
     [InlineData(2026, 12, 23, 2026, 12, 23, 3)]
     [InlineData(2026, 12, 23, 2026, 12, 24, 0)]
     [InlineData(2026, 1, 31, 2026, 2, 1, 0)]
     [InlineData(2026, 12, 31, 2027, 1, 1, 0)]
-    [InlineData(2025, 1, 10, 2024, 12, 20, 0)]
-    [InlineData(2026, 12, 23, 2026, 12, 22, 0)]
+    [InlineData(2025, 1, 10, 2025, 2, 1, 0)]
+    [InlineData(2025, 1, 10, 2024, 12, 20, 3)]
+    [InlineData(2026, 12, 23, 2026, 12, 22, 3)]
     public void The_rewarded_draw_counter_is_per_calendar_day(int y0, int m0, int d0, int y1, int m1, int d1, int kept)
     {
         var cal = new FixedCalendar(y0, m0, d0);
@@ -215,6 +216,7 @@ public class UserDataTests
         u.checkRewardGachaTime();
         Assert.Equal(kept, u.RewardGachaCount);
         Assert.Equal(kept < 3, u.canRollRewardGacha());
+        Assert.Equal((y0, m0, d0), (u.rewardTimeStamp_Y, u.rewardTimeStamp_M, u.rewardTimeStamp_D));
     }
 
     [Fact]

@@ -1,0 +1,90 @@
+namespace Grimbo.Game.Screens;
+
+/// <summary>
+/// The screens' own words: button labels, window titles and tooltips. What the game says about its
+/// rules (refusals, questions, story) comes from the model and is never repeated here.
+/// </summary>
+public static class ScreenTexts
+{
+    // ---- common buttons
+    public const string YES = "はい";
+    public const string NO = "いいえ";
+    public const string OK = "OK";
+    public const string CLOSE = "閉じる";
+    public const string BACK = "戻る";
+    public const string NEW = "新";
+
+    // ---- title
+    public const string TITLE_SUBTITLE = "魔王のダンジョン防衛記";
+    public const string TITLE_START = "はじめる";
+    public const string TITLE_CONFIG = "設定";
+    public const string TITLE_CREDIT = "クレジット";
+    public const string TITLE_DEBUG_NEW = "最初から（通常）";
+    public const string TITLE_DEBUG_GAME = "開発者モード";
+    public const string TITLE_DEBUG_CONTINUE = "開発者モードの続き";
+    public const string TITLE_LOAD = "ロード";
+    public const string TITLE_DEBUG_NOTE = "開発者向け";
+
+    // ---- stage list and summary
+    public const string STAGE_LIST_TITLE = "ステージ選択";
+    public const string STAGE_CLEARED = "クリア";
+    public const string SUMMARY_START = "出撃する";
+    public const string SUMMARY_HEROES = "攻めてくる勇者";
+    public const string SUMMARY_SKIP = "イベントをスキップする";
+    public const string STORY_PREFIX = "第";
+    public const string STORY_SUFFIX = "話";
+    public const string EXTRA_PREFIX = "EX";
+    public const string LEVEL_PREFIX = "Lv.";
+
+    // ---- event window
+    public const string EVENT_SKIP = "スキップ";
+    public const string EVENT_NEXT = "次へ";
+
+    // ---- main menu
+    public const string MENU_DIG = "掘る";
+    public const string MENU_WALL = "壁";
+    public const string MENU_SUMMON = "召喚";
+    public const string MENU_TRAP = "罠";
+    public const string MENU_TREASURE = "宝箱";
+    public const string MENU_OPEN = "開門";
+    public const string MENU_STAGE_INFO = "ステージ情報";
+    public const string MENU_LOCKED = "まだ使えません";
+    public const string MENU_MISSION = "ミッション";
+
+    // ---- resource bar
+    public const string RES_SYSTEM = "システムメニュー";
+    public const string RES_PAUSE_MENU = "ポーズメニュー";
+    public const string RES_ACHIEVEMENT = "実績";
+    public const string RES_PAUSE = "一時停止";
+    public const string RES_SPEED1 = "等速";
+    public const string RES_SPEED2 = "2倍速";
+    public const string RES_SPEED3 = "3倍速";
+    public const string RES_SOULS = "ソウル";
+    public const string RES_COINS = "コイン";
+    public const string RES_GEMS = "宝石";
+
+    // ---- unit list and card
+    public const string LIST_LEFT = "左へ";
+    public const string LIST_RIGHT = "右へ";
+    public const string CARD_REMOVE = "外す";
+    public const string CARD_REVIVE = "よみがえり・修理";
+    public const string CARD_CLOSE = "閉じる";
+    public const string CARD_LEARN_PREFIX = "Lv.";
+    public const string CARD_LEARN_SUFFIX = "で習得";
+
+    // ---- system menu, battle menu, gate
+    public const string SYS_TITLE = "システム";
+    public const string SYS_BACK_TITLE = "タイトルへ戻る";
+    public const string SYS_BACK_TITLE_AT_SELECT = "タイトル画面へ";
+    public const string SYS_BACK_STAGE_SELECT = "ステージ選択へ";
+    public const string SYS_SAVE = "セーブ";
+    public const string SYS_LOAD = "ロード";
+    public const string BATTLE_MENU_TITLE = "ポーズ";
+    public const string BATTLE_RETRY = "やり直す";
+    public const string BATTLE_BACK_CREATE = "ダンジョン作りへ";
+    public const string BATTLE_RESUME = "再開する";
+    public const string GATE_TITLE = "開門";
+    public const string GATE_QUESTION = "門を開けて、勇者を迎え撃ちますか？";
+    public const string GATE_OPEN = "開門する";
+    public const string GATE_CANCEL = "まだ";
+}

@@ -1,0 +1,129 @@
+using Grimbo.Engine.Host;
+using Grimbo.Game.Screens;
+using Grimbo.Model.Data;
+using Grimbo.Model.Driver;
+using Grimbo.Model.Units;
+
+namespace Grimbo.Game.Tests.Screens;
+
+/// <summary>The message window's OK and skip, the confirmation pop-up's kinds, and the refusals.</summary>
+public class EventAndPopUpTests
+{
+    [Fact]
+    public void OK_reads_the_story_page_by_page_and_skip_ends_it_with_its_unlocks()
+    {
+        using var game = new GameHarness();
+        game.StartStage(skipStory: false);
+        Assert.True(game.Until(() => game.Screens.Find<EventScreen>() is { State: 2 }));
+        var ev = game.Screens.Find<EventScreen>()!;
+        string first = ev.Message;
+        // A speaker's line is revealed letter by letter and bracketed; a tap on the window shows it whole.
+        Assert.StartsWith("「", first);
+        Assert.True(ev.IsRevealing);
+        game.TapAt(new(40f, 240f));
+        Assert.False(ev.IsRevealing);
+
+        game.Tap("event.ok");
+        Assert.NotEqual(first, ev.Message);
+        Assert.Contains("悪魔ちゃん", game.Listing.Top!.Texts);
+        Assert.False(game.Main.IsMenuButtonEnabled(MAINMENU.MENU_DIG));
+
+        // Escape and the right button do not skip a story; skip does, and the building tools it hands out come with it.
+        game.Key(HostKeys.Escape, rightClick: true);
+        Assert.NotNull(game.Screens.Find<EventScreen>());
+        game.Tap("event.skip");
+        Assert.True(game.Until(() => game.Screens.Find<EventScreen>() == null, 60));
+        Assert.True(game.Main.IsMenuButtonEnabled(MAINMENU.MENU_DIG));
+        Assert.False(game.Main.EventWindow.IsOpen);
+    }
+
+    /// <summary>Kind → the buttons the pop-up offers (the texts are the model's own).</summary>
+    public static TheoryData<int, bool, string[]> Kinds => new()
+    {
+        { GrimboMain.CONFIRM_REVIVE, true, [ScreenTexts.NO, ScreenTexts.YES] },
+        { GrimboMain.CONFIRM_REVIVE, false, [ScreenTexts.CLOSE] },
+        { GrimboMain.CONFIRM_REMOVE, true, [ScreenTexts.NO, ScreenTexts.YES] },
+        { GrimboMain.CONFIRM_UNREACHABLE, true, [ScreenTexts.OK] },
+        { GrimboMain.CONFIRM_TITLE, true, [ScreenTexts.NO, ScreenTexts.YES] },
+        { GrimboMain.CONFIRM_STAGESELECT, true, [ScreenTexts.NO, ScreenTexts.YES] },
+        { GrimboMain.CONFIRM_RETRY, true, [ScreenTexts.NO, ScreenTexts.YES] },
+        { GrimboMain.CONFIRM_CREATION, true, [ScreenTexts.NO, ScreenTexts.YES] },
+        { GrimboMain.CONFIRM_MISSIONS, true, [ScreenTexts.OK] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_confirmation_shows_the_models_texts_with_the_buttons_of_its_kind(int kind, bool affordable, string[] buttons)
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        var dun = game.Session.Stage!.getDungeon();
+        // A fallen slime to revive, with or without the souls for it.
+        var slime = dun.createMonster(0, game.Session.Stage!)!;
+        BattleUnit unit = kind is GrimboMain.CONFIRM_REVIVE or GrimboMain.CONFIRM_REMOVE ? slime : null!;
+        if (kind == GrimboMain.CONFIRM_REVIVE) dun.Soul = affordable ? 99999 : 0;
+
+        game.Main.CommandView.OpenConfirm(kind, unit);
+        Assert.True(game.Until(() => game.Screens.Find<ConfirmPopUp>() is { State: 2 }));
+        var top = game.Listing.Top!;
+        Assert.Equal(buttons, top.Buttons.Select(b => b.Label));
+        var t = game.Main.getConfirmText(kind, unit)!;
+        Assert.Contains(t.Text, top.Texts);
+        if (t.Note != null) Assert.Contains(t.Note, top.Texts);
+        if (t.CostLabel != null) Assert.Contains(t.CostLabel, top.Texts);
+
+        // The first button refuses (no, close) or accepts a notice (OK); either way the pop-up goes.
+        int menu = game.Main.MenuType;
+        game.Tap(buttons[0]);
+        Assert.True(game.Until(() => game.Screens.Find<ConfirmPopUp>() == null, 60));
+        if (buttons[0] == ScreenTexts.OK) Assert.Equal(MAINMENU.MENU_NONE, game.Main.MenuType);
+        else Assert.Equal(menu, game.Main.MenuType);
+        Assert.NotEqual(GrimboMain.STATE_FADEOUT, game.Main.SceneState);
+    }
+
+    [Fact]
+    public void Yes_on_the_title_question_leaves_for_the_title_and_a_second_press_in_the_same_moment_does_nothing_more()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        game.Main.CommandView.OpenConfirm(GrimboMain.CONFIRM_TITLE, null);
+        Assert.True(game.Until(() => game.Screens.Find<ConfirmPopUp>() is { State: 2 }));
+        // Enter and a click on "no" in the same frame: one action only, the first delivered.
+        var no = game.Button(ScreenTexts.NO).ViewCentre;
+        UiKeysAndTap(game, HostKeys.Enter, no);
+        Assert.True(game.Until(() => game.Screens.Find<ConfirmPopUp>() == null, 60));
+        Assert.Equal(GrimboMain.SCENE_TITLE, game.Main.NextScene);
+        game.UntilScene(GrimboMain.SCENE_TITLE);
+    }
+
+    static void UiKeysAndTap(GameHarness game, HostKeys key, System.Numerics.Vector2 at)
+    {
+        game.Finger.Press(at.X, at.Y);
+        Grimbo.Game.Ui.UiContext.KeysPressed = key;
+        game.Frame();
+        game.Finger.Release();
+        game.Frames(GameHarness.TAP_FRAMES);
+    }
+
+    [Fact]
+    public void A_refusal_pops_up_over_the_cell_and_a_second_one_replaces_it()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        game.Main.pressMenuButton(MAINMENU.MENU_DIG);
+        // The bedrock at the map's edge cannot be dug.
+        var r = game.Main.onTouchCell(0, 5, 5 * 32f + 8f);
+        Assert.Equal(CommandOutcome.Refused, r.Outcome);
+        game.Frame();
+        var pop = game.Screens.Find<MessagePopUp>();
+        Assert.NotNull(pop);
+        Assert.Equal(r.Message, pop!.Message);
+        game.Main.onTouchCell(0, 6, 6 * 32f + 8f);
+        game.Frame();
+        Assert.Single(game.Screens.Open, w => w is MessagePopUp && !w.Object.IsDestroyed);
+        // It rises, stays a moment and goes by itself.
+        Assert.True(game.Until(() => game.Screens.Find<MessagePopUp>() == null, 60));
+        // The instruction of the dig command stays meanwhile.
+        Assert.Contains(game.Screens.Open, w => w is InfoMessageWindow { IsClosing: false });
+    }
+}
