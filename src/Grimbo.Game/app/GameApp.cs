@@ -119,6 +119,10 @@ public static class GameApp
             DebugLogger.SetDebugMessage($"removed {stale} unfinished writes from the save folder", DebugLogger.MSG_INFO);
 
         var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
+        ui.PrepareResources();
+        StartupTimes.Mark("font and sound");
+        UiContext.Anims?.Preload();
+        StartupTimes.Mark("art");
         Screens.StorageAlertView.Create(ui.World, alerts);
         UiContext.DataFolder = paths.DataDir;
         var storage = new FileStorageAdapter(files);
@@ -132,8 +136,6 @@ public static class GameApp
             Screens = new Screens.ScreenOptions { DebugButtons = options.Debug },
         }, ui.Sound);
         StartupTimes.Mark("game objects");
-        ui.PrepareResources();
-        StartupTimes.Mark("font and sound");
         WarmUp(storage);
         StartupTimes.Mark("warm-up");
         return new GameFrame(session, ui);

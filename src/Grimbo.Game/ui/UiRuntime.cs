@@ -24,7 +24,6 @@ public sealed class UiRuntime : IDisposable
     readonly GlyphSet mGlyphs = new();
     RaylibGraphics? mGraphics;
     RaylibAudio? mAudio;
-    FontCache? mFonts;
     bool mPrepared;
 
     public SceneWorld World { get; }
@@ -55,43 +54,53 @@ public sealed class UiRuntime : IDisposable
 
     /// <summary>
     /// What needs no window, so that it can be done while the window opens: the characters to bake, the
-    /// font file, the audio device and its clips. <see cref="StartGraphics"/> does it when nobody did.
+    /// font file, the drawing backend and the animation library (textures made now go up to the graphics
+    /// card when first drawn), the audio device and its clips. <see cref="StartGraphics"/> does it when
+    /// nobody did.
     /// </summary>
     public void PrepareResources(bool withAudio = true)
     {
         if (mPrepared) return;
         mPrepared = true;
+        // Opening the audio device can take a while on a desktop with a sound server: it gets a thread of
+        // its own, and says what it has to say once it is back.
+        var audioSaid = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var audio = withAudio ? Task.Run(() => new RaylibAudio(audioSaid.Enqueue)) : null;
         CollectDataTexts(Path.Combine(AppContext.BaseDirectory, "Data"));
+        FontCache? fonts = null;
         foreach (var path in new[] { FontPath, Path.Combine(AppContext.BaseDirectory, DEFAULT_FONT) })
         {
             try
             {
-                mFonts = new FontCache(path, mGlyphs) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
+                fonts = new FontCache(path, mGlyphs) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
                 FontPath = path;
                 break;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 DebugLogger.SetDebugMessage("font: cannot use " + path + ": " + e.Message, DebugLogger.MSG_ERROR);
             }
         }
-        if (withAudio)
+        mGraphics = new RaylibGraphics(fonts) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
+        UiContext.Graphics = mGraphics;
+        UiContext.Anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
+        if (audio != null)
         {
-            mAudio = new RaylibAudio(m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
+            mAudio = audio.GetAwaiter().GetResult();
+            mAudio.Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO);
+            foreach (var m in audioSaid) mAudio.Log(m);
             Sound.LoadClips(mAudio, Path.Combine(ArtFolder, "Sound"));
         }
     }
 
-    /// <summary>Once the window exists: the drawing backend over the font, textures and animation sets.</summary>
+    /// <summary>Once the window exists: its size, and the drawing backend on the window's thread.</summary>
     public void StartGraphics(GameWindow window, bool withAudio = true)
     {
         PrepareResources(withAudio);
         var (w, h) = window.WindowSize;
         UiContext.ScreenWidth = w;
         UiContext.ScreenHeight = h;
-        mGraphics = new RaylibGraphics(mFonts) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
-        UiContext.Graphics = mGraphics;
-        UiContext.Anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
+        mGraphics!.AttachToWindow();
     }
 
     /// <summary>Every character of the master data's texts goes into the first bake, so opening a window bakes nothing.</summary>
