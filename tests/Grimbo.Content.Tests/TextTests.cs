@@ -154,7 +154,7 @@ public partial class TextTests
         foreach (var p in PlacedCodeTexts(c)) yield return p;
     }
 
-    /// <summary>A script's texts in the window as it shows them: a spoken line in 「」 beside the portrait, a thought in （）, narration and speaker-less lines wider.</summary>
+    /// <summary>A script's texts in the window as it shows them: a spoken line in 「」 (both in the text) beside the portrait, a thought in （）, narration and speaker-less lines wider.</summary>
     static IEnumerable<(string Text, TextBoxes.TextBox Box, string Where)> PlacedEventTexts(string name, List<DataNode> lines)
     {
         var c = Compiled.Value;
@@ -173,8 +173,8 @@ public partial class TextTests
                 case E.SCP_HEADER: yield return (l.Str("mText"), TextBoxes.EventHeader, at); break;
                 case E.SCP_NOTE: yield return (l.Str("mText"), TextBoxes.EventTextWide, at); break;
                 case E.SCP_TEXT or E.SCP_EMOTE when face == -1: yield return (l.Str("mText"), TextBoxes.EventTextWide, at); break;
-                case E.SCP_TEXT: yield return (l.Str("mText") + "」", TextBoxes.EventText, at); break;
-                case E.SCP_EMOTE: yield return (l.Str("mText") + "）", TextBoxes.EventText, at); break;
+                case E.SCP_TEXT: yield return ("「" + l.Str("mText") + "」", TextBoxes.EventText, at); break;
+                case E.SCP_EMOTE: yield return ("（" + l.Str("mText") + "）", TextBoxes.EventText, at); break;
             }
         }
     }

@@ -48,7 +48,7 @@ public static class GameApp
         }
         LogFile? log = null;
         // The log, then the seed: the first things of a run, on whichever thread starts the game.
-        void StartLog()
+        ulong StartLog()
         {
             log = new LogFile(paths.LogPath, options.Verbose ? Console.Error : null);
             DebugLogger.SetSink(new LogFileSink(log));
@@ -56,13 +56,14 @@ public static class GameApp
             GameMath.Seed(seed);
             ViewRandom.Seed(unchecked((int)seed ^ 0x5bd1e995));
             DebugLogger.SetDebugMessage($"start: seed {seed}, data {paths.DataDir}, log {paths.LogPath}", DebugLogger.MSG_INFO);
+            return seed;
         }
         try
         {
             if (!plays)
             {
-                StartLog();
-                if (options.Watch != null) return BattleWatch.Run(options, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
+                ulong seed = StartLog();
+                if (options.Watch != null) return BattleWatch.Run(options, seed, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
                 return RunPlatformScenes(options);
             }
 
