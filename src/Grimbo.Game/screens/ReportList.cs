@@ -91,7 +91,7 @@ public sealed class ReportList : IBattleReport, IBattleView
 
     public void AreaUnlocked(int delay)
     {
-        Add(ReportLine.Kind.Notice, BattleTexts.AREA_UNLOCKED, null, null, ReportSound.SE_INFO, delay, false);
+        Add(ReportLine.Kind.Notice, GameTexts.REPORT_AREA_OPENED, null, null, ReportSound.SE_INFO, delay, false);
         NextView?.AreaUnlocked(delay);
     }
 

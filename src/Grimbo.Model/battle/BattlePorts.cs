@@ -32,13 +32,6 @@ public interface IBattleHost
     BattleUnit? SelectedUnit { get; }
 }
 
-/// <summary>The battle's own lines for the report list.</summary>
-public static class BattleTexts
-{
-    /// <summary>A battle scene starts with more of the dungeon open.</summary>
-    public const string AREA_UNLOCKED = "ダンジョンのエリアが広がった！";
-}
-
 /// <summary>
 /// What the battle shows of itself. The stage engine calls it; the presentation draws it and a
 /// headless run ignores it.

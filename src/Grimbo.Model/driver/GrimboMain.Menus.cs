@@ -102,11 +102,11 @@ public sealed partial class GrimboMain
         return skip;
     }
 
-    public const string MSG_CARD_REVIVE = "ソウルを支払って魔物を蘇生できます。";
-    public const string MSG_CARD_REPAIR = "コインを支払って罠を修理できます。";
-    public const string MSG_CARD_MOVE = "移動する場所をタッチしてください。";
-    public const string MSG_CARD_SUMMON = "召喚する場所をタッチしてください。";
-    public const string MSG_CARD_SET = "設置する場所をタッチしてください。";
+    public const string MSG_CARD_REVIVE = GameTexts.MSG_REVIVE_HINT;
+    public const string MSG_CARD_REPAIR = GameTexts.MSG_REPAIR_HINT;
+    public const string MSG_CARD_MOVE = GameTexts.MSG_MOVE;
+    public const string MSG_CARD_SUMMON = GameTexts.MSG_PLACE_MONSTER;
+    public const string MSG_CARD_SET = GameTexts.MSG_PLACE_TRAP;
 
     /// <summary>Game height of the unit card's instruction line.</summary>
     public const float CARD_INFO_Y = 304f;
