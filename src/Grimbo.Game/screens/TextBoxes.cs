@@ -69,5 +69,6 @@ public static class TextBoxes
         CheckLabel, Button, ButtonSmall, MenuButton, Badge, PopUpText, PopUpNote, PopUpCostLabel, MessagePopUp, InfoMessage,
         EventHeader, EventName, EventText, EventTextWide, StageName, Capacity, SpeedKey, ReportLine, ReportMission,
         CardName, CardValue, CardElement, CardSkill, CardSkillLock, SkillInfoName, SkillInfoText, MenuText,
+        .. WindowTextBoxes.All,
     ];
 }
