@@ -74,19 +74,24 @@ public static class GameApp
 
             var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
             UiContext.DataFolder = paths.DataDir;
+            var storage = new FileStorageAdapter(files);
+            // How the window opens: the desktop settings beside config.bytes (a --window size wins).
+            var display = new DesktopSettings(storage).Load();
             var session = new GameSession(new SessionOptions
             {
                 Data = data,
-                Storage = new FileStorageAdapter(files),
+                Storage = storage,
                 StorageAlerts = alerts,
                 Calendar = new LocalCalendar(),
                 Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
-                Screens = new Screens.ScreenOptions { DebugButtons = options.Debug },
+                Screens = new Screens.ScreenOptions { DebugButtons = options.Debug, Display = display, Browser = new SystemBrowser() },
             }, ui.Sound);
             var window = new GameWindow(new HostConfig
             {
                 Frames = options.BenchStartup ? 1 : options.Frames,
                 WindowSize = options.WindowSize,
+                PreferredScale = display.Scale,
+                StartFullScreen = display.FullScreen && options.WindowSize == null,
                 ScreenshotPath = options.ScreenshotPath,
                 FirstFrameShown = options.BenchStartup ? PrintFirstFrame : null,
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),

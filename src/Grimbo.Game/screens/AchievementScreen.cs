@@ -48,6 +48,8 @@ public sealed class AchievementScreen : ScreenWindow
 
     public static void Build(ScreenContext ctx) => Make<AchievementScreen>(ctx, "WndAchievement").Layout();
 
+    public ScrollLayerBehaviour? ScrollLayer => mScroll;
+
     /// <summary>Achievement numbers from the top row down.</summary>
     public IReadOnlyList<int> RowOrder => mRows.OrderBy(r => r.SortId).Select(r => r.Id).ToList();
 
