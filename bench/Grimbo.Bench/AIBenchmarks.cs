@@ -1,5 +1,9 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 using Grimbo.Model.AI;
 using Grimbo.Model.Core;
 using Grimbo.Model.Data;
@@ -32,13 +36,75 @@ public class AIBenchmarks
     public void SubStep() => mBattle.SubStep();
 }
 
+/// <summary>
+/// The same battle with 15, 30, 60 and 120 heroes against the same defenders (the lord, 24 monsters and
+/// 5 traps), each with the game's unit AI and with the copy of the AI as it was before its searches were
+/// made incremental (<c>baseline/</c>), side by side in one run. The "per unit" column is the time of a
+/// sub-step divided by the number of units; it should stay nearly flat as the heroes grow.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(PerUnitConfig))]
+public class AIScalingBench
+{
+    [Params(15, 30, 60, 120)]
+    public int Heroes { get; set; }
+
+    [Params("current", "baseline")]
+    public string Ai { get; set; } = "current";
+
+    AIBattle mBattle = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        mBattle = new AIBattle(1, Heroes, Ai == "baseline");
+        for (int i = 0; i < AIBattle.CYCLE + 100; i++) mBattle.SubStep();
+    }
+
+    [Benchmark]
+    public void SubStep() => mBattle.SubStep();
+
+    sealed class PerUnitConfig : ManualConfig
+    {
+        public PerUnitConfig() => AddColumn(new PerUnitColumn());
+    }
+
+    /// <summary>Mean time of a sub-step divided by the units in the battle (heroes + 30 defenders).</summary>
+    sealed class PerUnitColumn : IColumn
+    {
+        public string Id => "PerUnit";
+        public string ColumnName => "per unit";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 0;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Time;
+        public string Legend => "Mean time of a sub-step divided by the number of units";
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsAvailable(Summary summary) => true;
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            var report = summary[benchmarkCase];
+            if (report?.ResultStatistics == null) return "-";
+            int heroes = (int)benchmarkCase.Parameters["Heroes"];
+            double ns = report.ResultStatistics.Mean / (heroes + AIBattle.DEFENDERS);
+            return ns.ToString("0.0") + " ns";
+        }
+    }
+}
+
 /// <summary>The battle the benchmark steps; a stage engine in miniature around the unit AI.</summary>
-public sealed class AIBattle : IAIStage, IBattleReport, INumberView, IDungeonProgress
+public sealed class AIBattle : IAIStage, Baseline.IAIStage, IBattleReport, INumberView, IDungeonProgress
 {
     const int W = DungeonMap.DUNGEON_WIDTH, H = DungeonMap.DUNGEON_HEIGHT;
 
     /// <summary>Sub-steps after which the heroes are sent back to their gates to explore afresh.</summary>
     public const int CYCLE = 3000;
+
+    /// <summary>The lord, 24 monsters and 5 traps.</summary>
+    public const int DEFENDERS = 30;
 
     public GameData Data { get; }
     public IDungeonProgress Progress => this;
@@ -50,18 +116,25 @@ public sealed class AIBattle : IAIStage, IBattleReport, INumberView, IDungeonPro
     readonly DungeonState mDungeon;
     readonly List<BattleUnit> mHeroes = [];
     readonly AIMap mWalk, mFly;
+    readonly Baseline.AIMap mOldWalk, mOldFly;
+    readonly bool mBaseline;
     readonly GameMap<BattleUnit?> mPlayerMap = new(null, W, H);
     readonly GameMap<BattleUnit?> mEnemyMap = new(null, W, H);
     int mSteps;
 
-    public AIBattle(ulong seed)
+    /// <param name="heroes">Heroes of the wave, entering one after another at the three gates.</param>
+    /// <param name="baseline">Brains from the copy of the former AI instead of the game's.</param>
+    public AIBattle(ulong seed, int heroes = 30, bool baseline = false)
     {
         GameMath.Seed(seed);
+        mBaseline = baseline;
         Data = GameData.Load(BenchData.Source());
         mDungeon = new DungeonState(this);
         mDungeon.onNewGame(this);
         mWalk = new AIMap(this, false);
         mFly = new AIMap(this, true);
+        mOldWalk = new Baseline.AIMap(this, false);
+        mOldFly = new Baseline.AIMap(this, true);
         mDungeon.StartCreationMode(this, true);
         mDungeon.SetUpMonsterAndTrapList(this);
 
@@ -80,11 +153,13 @@ public sealed class AIBattle : IAIStage, IBattleReport, INumberView, IDungeonPro
         (int x, int y)[] traps = [(9, 10), (17, 10), (13, 22), (5, 30), (21, 34)];
         for (int i = 0; i < traps.Length; i++) Summon(Unit.TRAP, i % BenchData.TRAP_SLOTS, traps[i].x, traps[i].y);
 
-        for (int i = 0; i < 30; i++)
+        // Entries spread over the first 600 sub-steps whatever the count, so that every size fights.
+        int spacing = Math.Max(1, 600 / heroes);
+        for (int i = 0; i < heroes; i++)
         {
             int gate = i % 3;
             int gx = map.getEntranceX(gate) * 32, gy = map.getEntranceY(gate) * 32;
-            mHeroes.Add(new BattleUnit(Unit.HERO, i % BenchData.HERO_KINDS, 5, gx, gy, 1 + 20 * i, false, this,
+            mHeroes.Add(new BattleUnit(Unit.HERO, i % BenchData.HERO_KINDS, 5, gx, gy, 1 + spacing * i, false, this,
                 100, 100, 100, gate, 0, 0));
         }
         mDungeon.StartBattleMode(this);
@@ -119,6 +194,8 @@ public sealed class AIBattle : IAIStage, IBattleReport, INumberView, IDungeonPro
     {
         mWalk.getHeroMap().resetMap(AIHeroMap.AIMAP_UNKNOWN);
         mFly.getHeroMap().resetMap(AIHeroMap.AIMAP_UNKNOWN);
+        mOldWalk.getHeroMap().resetMap(AIHeroMap.AIMAP_UNKNOWN);
+        mOldFly.getHeroMap().resetMap(AIHeroMap.AIMAP_UNKNOWN);
         var map = mDungeon.Map;
         for (int i = 0; i < mHeroes.Count; i++)
         {
@@ -130,7 +207,7 @@ public sealed class AIBattle : IAIStage, IBattleReport, INumberView, IDungeonPro
             h.mIsAlive = true;
             h.IsReturn = false;
             h.mActiveCount = 0;
-            ((AIEngine)h.getAIEngine()!).resetAI();
+            h.getAIEngine()!.Reset();
         }
     }
 
@@ -155,18 +232,24 @@ public sealed class AIBattle : IAIStage, IBattleReport, INumberView, IDungeonPro
 
     public DungeonState getDungeon() => mDungeon;
     public AIMap getAIMap(bool isFlying) => isFlying ? mFly : mWalk;
-    public bool IsGateClose(bool isFlying, int gate) => getAIMap(isFlying).IsGateClose(gate);
+    Baseline.AIMap Baseline.IAIMapStage.getAIMap(bool isFlying) => isFlying ? mOldFly : mOldWalk;
+
+    public bool IsGateClose(bool isFlying, int gate) =>
+        mBaseline ? (isFlying ? mOldFly : mOldWalk).IsGateClose(gate) : getAIMap(isFlying).IsGateClose(gate);
 
     public void RebuildSightWeightMaps()
     {
         mWalk?.CreateSightWeightMap(mDungeon.Map);
         mFly?.CreateSightWeightMap(mDungeon.Map);
+        mOldWalk?.CreateSightWeightMap(mDungeon.Map);
+        mOldFly?.CreateSightWeightMap(mDungeon.Map);
     }
 
     public BattleUnit? getPlayerMap(int x, int y) => mPlayerMap.getMap(x, y);
     public BattleUnit? getEnemyMap(int x, int y) => mEnemyMap.getMap(x, y);
     public void RaiseEventTrigger(int trigger) { }
-    public IUnitAI CreateAI(BattleUnit unit) => new AIEngine(unit, this);
+    public IUnitAI CreateAI(BattleUnit unit) =>
+        mBaseline ? new Baseline.AIEngine(unit, this) : new AIEngine(unit, this);
     public void CreateAttack(BattleUnit unit, int skill) { }
     public void SkillAreaEffect(int skill, BattleUnit unit, bool isPlayerSkill) { }
     public void createBattleInfo(string info, int delay, BattleUnit? unit, ReportSound se) { }

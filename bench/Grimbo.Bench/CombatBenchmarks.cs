@@ -39,7 +39,7 @@ public class CombatBenchmarks
     }
 }
 
-/// <summary>A stage engine in miniature with the attack list.</summary>
+/// <summary>A stage engine in miniature with the attack list and, like the real one, a pool of spent attacks.</summary>
 public sealed class CombatBattle : ICombatStage, IAIStage, IBattleReport, INumberView, IDungeonProgress
 {
     const int W = DungeonMap.DUNGEON_WIDTH, H = DungeonMap.DUNGEON_HEIGHT;
@@ -55,6 +55,7 @@ public sealed class CombatBattle : ICombatStage, IAIStage, IBattleReport, INumbe
     readonly DungeonState mDungeon;
     readonly List<BattleUnit> mHeroes = [];
     readonly List<Attack> mAttacks = [];
+    readonly AttackPool mAttackPool = new(64);
     readonly AIMap mWalk, mFly;
     readonly GameMap<BattleUnit?> mPlayerMap = new(null, W, H);
     readonly GameMap<BattleUnit?> mEnemyMap = new(null, W, H);
@@ -117,12 +118,18 @@ public sealed class CombatBattle : ICombatStage, IAIStage, IBattleReport, INumbe
         }
         for (int i = mAttacks.Count - 1; i >= 0; i--)
         {
-            if (mAttacks[i].IsAlive) mAttacks[i].doOneFrame(this);
-            else mAttacks.RemoveAt(i);
+            var a = mAttacks[i];
+            if (a.IsAlive) a.doOneFrame(this);
+            else
+            {
+                mAttacks.RemoveAt(i);
+                mAttackPool.Return(a);
+            }
         }
     }
 
     public void pushAttackList(Attack atk) => mAttacks.Add(atk);
+    public Attack RentAttack() => mAttackPool.Rent();
     public void StartShake() { }
     public DungeonState getDungeon() => mDungeon;
     public AIMap getAIMap(bool isFlying) => isFlying ? mFly : mWalk;

@@ -102,6 +102,8 @@ public static class MapText
             {
                 if (w.Count != 3 || w[1].Text != "=" || !TextUtil.TryInt(w[2].Text, out mineRate))
                     src.Error(no, w[0].Col, "mine_rate = N");
+                else if (mineRate < 0)
+                    src.Error(no, w[2].Col, $"mine_rate is {mineRate}: a map's deposits cannot be negative");
                 haveMine = true;
                 continue;
             }

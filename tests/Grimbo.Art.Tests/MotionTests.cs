@@ -60,6 +60,12 @@ public sealed class MotionTests(ArtFixture art)
             var walk = set.Find("move_" + d)!;
             Assert.True(walk.Frames.Select(Sig).Distinct().Count() >= 4, $"{name}:move_{d} has fewer than four distinct frames");
             Assert.True(walk.Frames.Select(Figure).Distinct().Count() >= 3, $"{name}:move_{d} moves no part of the figure");
+            // ... and visibly so at 1×: a limb travels 3 pixels or more against the body, or the whole
+            // figure bounces two pixels and squashes or tips as it goes; a walk rides up and down too.
+            var m = Stride.Of(art.Output.Programs[name], art.Output.Motions, walk);
+            Assert.True(m.Limb >= 3 || (m.Bounce >= 2 && (m.Squash >= 0.04f || m.Sway >= 6)),
+                $"{name}:move_{d} barely moves (limb {m.Limb:0.#} px, bounce {m.Bounce} px, squash {m.Squash:0.##}, sway {m.Sway}°)");
+            Assert.True(m.Bounce >= 1, $"{name}:move_{d} does not ride up and down");
             // An attack winds up, strikes and recovers: three drawings at least (flashes aside).
             var atk = set.Find("attack_" + d)!;
             Assert.True(atk.Frames.Count >= 4 && atk.Frames.Select(Figure).Distinct().Count() >= 3, $"{name}:attack_{d} has no wind-up, strike and recovery");
@@ -81,5 +87,17 @@ public sealed class MotionTests(ArtFixture art)
         Assert.Contains(attack.Frames, f => Figure(f) != idle && Figure(f) != "");
         Assert.True(attack.Frames.Select(Figure).Distinct().Count() >= 2, $"{name}:attack_f has one drawing");
         Assert.True(set.Find("dead")!.Frames.Select(Sig).Distinct().Count() >= 3, $"{name}:dead is not a breaking down");
+        // At rest it is a drawing of its own, not a plain slab like a wall block or a floor tile: several
+        // colours and a shape that is not a filled box.
+        var img = art.Output.Atlases[set.Atlas].Get(idle).Image;
+        var colours = img.Pixels.Where(p => (p >> 24) > 200).Distinct().Count();
+        Assert.True(colours >= 6, $"{name}: its idle drawing has {colours} colours");
+        // A floor trap arms, fires and lies spent: three drawings besides its idle one, the spent one last.
+        if (art.Output.Programs[name].Rig == "floortrap")
+        {
+            var shown = attack.Frames.Select(Figure).Where(f => f != idle && !f.Contains(".fill")).Distinct().ToList();
+            Assert.True(shown.Count >= 3, $"{name}:attack_f shows {shown.Count} states");
+            Assert.EndsWith("/spent", Figure(attack.Frames[^1]));
+        }
     }
 }

@@ -45,6 +45,7 @@ public class CheckerTests
         { "monster.txt", "text = このダンジョンの主。", "txet = このダンジョンの主。", "unknown key 'txet'" },
         { "stages/wave_1.txt", "reward = souls=100 coins=80 gems=5 exp=200", "reward = souls=100 coins=80 gems=5", "missing 'exp='" },
         { "maps/map_2.txt", "mine_rate = 100", "mine_rate = 100\nlegend ? = 1\nextra", "unknown line 'extra'" },
+        { "maps/map_2.txt", "mine_rate = 100", "mine_rate = -1", "deposits cannot be negative" },
     };
 
     [Theory]

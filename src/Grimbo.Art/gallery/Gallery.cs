@@ -37,6 +37,7 @@ public static class ContactSheets
         jobs.Add(("strips_monsters.png", () => Strips(o, font, s => s.Name.StartsWith("Monster_"))));
         jobs.Add(("strips_heroes.png", () => Strips(o, font, s => s.Name.StartsWith("Hero"))));
         jobs.Add(("strips_traps.png", () => Strips(o, font, s => s.Name.StartsWith("Trap_"))));
+        jobs.Add(("walks.png", () => Walks(o, font)));
         foreach (var set in o.Sets.Where(IsUnitSet)) jobs.Add(("motion_" + set.Name + ".png", () => MotionSheet(o, set, font)));
         jobs.Add(("overview_monsters.png", () => Overview(o, font, s => s.Name.StartsWith("Monster_"), "MONSTERS")));
         jobs.Add(("overview_heroes.png", () => Overview(o, font, s => s.Name.StartsWith("Hero"), "HEROES")));
@@ -46,8 +47,13 @@ public static class ContactSheets
             List<string> names = [.. group.OrderBy(k => k, StringComparer.Ordinal)];
             jobs.Add(("lists_" + group.Key + ".png", () => ListSheet(o, names, font)));
         }
+        jobs.Add(("walks.txt", null!));
         // Sheets only read the generated art, so they are drawn and written side by side.
-        Parallel.ForEach(jobs, j => Png.Write(j.Make(), Path.Combine(outDir, j.File)));
+        Parallel.ForEach(jobs, j =>
+        {
+            if (j.Make is null) File.WriteAllText(Path.Combine(outDir, j.File), WalkReport(o));
+            else Png.Write(j.Make(), Path.Combine(outDir, j.File));
+        });
         return [.. jobs.Select(j => Path.Combine(outDir, j.File))];
     }
 
@@ -175,6 +181,53 @@ public static class ContactSheets
                 x += 6;
             }
             y += ch * z + 4;
+        }
+        return c;
+    }
+
+    /// <summary>One line per walker and facing: how far its limbs travel, how far it bounces, squashes and tips.</summary>
+    public static string WalkReport(ArtOutput o)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var s in o.Sets)
+            foreach (var d in new[] { "f", "b", "l", "r" })
+                if (s.Find("move_" + d) is { } a)
+                {
+                    var m = o.Programs.TryGetValue(s.Name, out var p) ? Stride.Of(p, o.Motions, a) : default;
+                    sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"{s.Name} move_{d} limb {m.Limb:0.#} @{m.LimbGroup} bounce {m.Bounce:0.#} squash {m.Squash:0.##} sway {m.Sway:0.#}\n");
+                }
+        return sb.ToString();
+    }
+
+    /// <summary>Every walker's walk in three facings, at 1× and 2× side by side, with its limb travel and bounce.</summary>
+    public static Canvas Walks(ArtOutput o, LabelFont font)
+    {
+        var sets = o.Sets.Where(s => s.Find("move_f") is not null).ToList();
+        string[] dirs = ["move_f", "move_b", "move_r"];
+        const int cw = 48, ch = 56;
+        int cols = dirs.Length * 4;
+        var c = new Canvas(110 + cols * cw + 8 + cols * cw * 2, 8 + sets.Count * (ch * 2 + 4));
+        c.Clear(Back);
+        int y = 8;
+        foreach (var s in sets)
+        {
+            font.Draw(c, 4, y + 4, s.Name, Ink);
+            int k = 0;
+            foreach (var n in dirs)
+            {
+                var a = s.Find(n)!;
+                var m = o.Programs.TryGetValue(s.Name, out var p) ? Stride.Of(p, o.Motions, a) : default;
+                font.Draw(c, 4, y + 14 + k / 4 * 8, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{n[5..]} L{m.Limb:0} Y{m.Bounce:0}"), Dim);
+                for (int i = 0; i < 4 && i < a.Frames.Count; i++, k++)
+                {
+                    var cell = new Canvas(cw, ch);
+                    cell.Clear(((k / 4) & 1) == 0 ? Cell : Cell2);
+                    DrawFrame(cell, o, s, a.Frames[i], cw / 2, ch - 8);
+                    c.Draw(cell, 110 + k * cw, y);
+                    c.Draw(cell.Scale(2), 110 + cols * cw + 8 + k * cw * 2, y);
+                }
+            }
+            y += ch * 2 + 4;
         }
         return c;
     }

@@ -77,6 +77,8 @@ public sealed class AnimBuilder(Palette palette, MotionLibrary motions, IReadOnl
                 if (!hidden)
                 {
                     string sprite = SpriteFor(p, view, f.Get("pose"), f.Get("fill"), src);
+                    frame.View = view;
+                    frame.Pose = f.Get("pose") is { } pn && pn != "-" ? pn : null;
                     frame.Parts.Add(new AnimPart
                     {
                         Sprite = sprite,
@@ -137,7 +139,7 @@ public sealed class AnimBuilder(Palette palette, MotionLibrary motions, IReadOnl
         var atlas = atlasFor(p.Atlas);
         if (atlas.Contains(name)) return name;
         Pose? ps = null;
-        if (pose is not null && !motions.Poses.TryGetValue(pose, out ps)) throw src.Error($"unknown pose '{pose}'");
+        if (pose is not null && (ps = owner.PoseOf(pose, motions)) is null) throw src.Error($"unknown pose '{pose}'");
         var img = owner.Render(view, ps, palette);
         if (fill is not null) img = Outline.Silhouette(img, Colour(src, fill));
         var (px, py) = owner.PivotOf(view);

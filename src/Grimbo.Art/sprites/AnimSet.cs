@@ -14,6 +14,8 @@ public sealed class AnimPart
 public sealed class AnimFrame
 {
     public int Duration;
+    /// <summary>The view and pose the figure was drawn in (for measuring the art; not written out).</summary>
+    public string? View, Pose;
     public readonly List<AnimPart> Parts = [];
 }
 

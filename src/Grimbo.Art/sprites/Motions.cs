@@ -27,6 +27,30 @@ public sealed class Pose
         };
     }
 
+    /// <summary>"pose name group=move ...": a pose line of the motion file or of a shape file (a set's own pose).</summary>
+    public static Pose Parse(SourceLine l)
+    {
+        var t = l.Tokens;
+        if (t.Length < 2) throw l.Error("pose needs a name");
+        var p = new Pose { Name = t[1] };
+        foreach (var m in t.Skip(2))
+        {
+            int eq = m.IndexOf('=');
+            if (eq < 1) throw l.Error($"pose move '{m}' is not group=dx,dy, group=fN or group=rN");
+            string g = m[..eq];
+            var move = ParseMove(l, m[(eq + 1)..]);
+            int dot = g.IndexOf('.');
+            if (dot < 0) { p.Moves[g] = move; continue; }
+            string[] views = g[..dot] switch
+            {
+                "f" => ["front"], "b" => ["back"], "s" => ["side"], "fb" => ["front", "back"],
+                var v => [v],
+            };
+            foreach (var v in views) p.Moves[v + "." + g[(dot + 1)..]] = move;
+        }
+        return p;
+    }
+
     /// <summary>"dx,dy", "fN" (forward), "rN" (turn) or any of them joined by commas: "0,-2,r20", "f3,r80".</summary>
     public static GroupMove ParseMove(SourceLine l, string text)
     {
@@ -90,23 +114,7 @@ public sealed class MotionLibrary
                 {
                     case "pose":
                         {
-                            if (t.Length < 2) throw l.Error("pose needs a name");
-                            var p = new Pose { Name = t[1] };
-                            foreach (var m in t.Skip(2))
-                            {
-                                int eq = m.IndexOf('=');
-                                if (eq < 1) throw l.Error($"pose move '{m}' is not group=dx,dy, group=fN or group=rN");
-                                string g = m[..eq];
-                                var move = Pose.ParseMove(l, m[(eq + 1)..]);
-                                int dot = g.IndexOf('.');
-                                if (dot < 0) { p.Moves[g] = move; continue; }
-                                string[] views = g[..dot] switch
-                                {
-                                    "f" => ["front"], "b" => ["back"], "s" => ["side"], "fb" => ["front", "back"],
-                                    var v => [v],
-                                };
-                                foreach (var v in views) p.Moves[v + "." + g[(dot + 1)..]] = move;
-                            }
+                            var p = Pose.Parse(l);
                             if (!lib.Poses.TryAdd(p.Name, p)) throw l.Error($"pose '{p.Name}' is defined twice");
                             break;
                         }

@@ -28,6 +28,39 @@ public sealed class ShapeProgram
     public int Px => PivotX >= 0 ? PivotX : Width / 2;
     public int Py => PivotY >= 0 ? PivotY : Height - 2;
 
+    /// <summary>
+    /// The set's own poses ("pose walk1 ..." in the shape file): they take the place of the shared pose of
+    /// that name for this set only (a cape that lifts with the stride, a tail that lashes harder).
+    /// </summary>
+    public readonly Dictionary<string, Pose> Poses = new(StringComparer.Ordinal);
+
+    /// <summary>The set's own pose of that name, else the shared one, else null.</summary>
+    public Pose? PoseOf(string name, MotionLibrary shared) =>
+        Poses.TryGetValue(name, out var own) ? own : shared.Poses.GetValueOrDefault(name);
+
+    /// <summary>
+    /// The box a group covers in a view once a pose has moved it (pixels of the figure's canvas), or null
+    /// when the view draws nothing of that group: how far a foot, a hand or a wing tip travels.
+    /// </summary>
+    public (float X0, float Y0, float X1, float Y1)? GroupBox(string view, Pose? pose, string group)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var s in Shapes)
+        {
+            if (s.Group != group || !s.InView(view)) continue;
+            var (dx, dy, rot) = pose is null ? (0f, 0f, 0f) : pose.Offset(group, view);
+            var (jx, jy) = rot == 0 ? (0f, 0f) : JointOf(view, group);
+            var at = new Place(dx, dy, rot, jx, jy);
+            var b = s.Bounds();
+            foreach (var (cx, cy) in new[] { (b.X0, b.Y0), (b.X1, b.Y0), (b.X0, b.Y1), (b.X1, b.Y1) })
+            {
+                var (mx, my) = at.Map(cx, cy);
+                x0 = Math.Min(x0, mx); y0 = Math.Min(y0, my); x1 = Math.Max(x1, mx); y1 = Math.Max(y1, my);
+            }
+        }
+        return x0 == float.MaxValue ? null : (x0, y0, x1, y1);
+    }
+
     /// <summary>"joint &lt;views&gt; &lt;group&gt; x y": the point a group turns about in those views (hip, shoulder, neck, wing root).</summary>
     public readonly Dictionary<(string View, string Group), (float X, float Y)> Joints = [];
 
@@ -120,6 +153,12 @@ public sealed class ShapeProgram
                     viewsSet = true;
                     continue;
                 case "anim": p.Anims.Add(AnimLine.Parse(l)); continue;
+                case "pose":
+                    {
+                        var pose = Pose.Parse(l);
+                        if (!p.Poses.TryAdd(pose.Name, pose)) throw l.Error($"pose '{pose.Name}' is defined twice");
+                        continue;
+                    }
                 case "motion": Need(l, 3); p.MotionOverrides.Add((t[1], t[2])); continue;
             }
             p.Shapes.Add(ParseShape(l, palette, p.Views));

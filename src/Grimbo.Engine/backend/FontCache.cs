@@ -36,7 +36,9 @@ public sealed unsafe class FontCache : IDisposable
         if (path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase))
             throw new NotSupportedException("font collections (.ttc) load as the built-in font; extract one font first: " + path);
         Path = path;
-        mData = File.ReadAllBytes(path);
+        mData = Host.SafeFile.ReadAll(path, FontFileCheck.MAX_FILE_BYTES);
+        // The native loader trusts every offset in the file: a damaged one would crash inside it.
+        if (FontFileCheck.Problem(mData) is { } problem) throw new InvalidDataException(path + ": " + problem);
         mType = System.IO.Path.GetExtension(path).ToLowerInvariant();
         mGlyphs = glyphs;
     }
@@ -71,7 +73,7 @@ public sealed unsafe class FontCache : IDisposable
         b.Index.Clear();
         for (int i = 0; i < b.Font.GlyphCount; i++) b.Index[b.Font.Glyphs[i].Value] = i;
         b.Question = b.Index.TryGetValue('?', out int q) ? q : 0;
-        b.LineHeight = b.PixelSize * 1.15f;
+        b.LineHeight = b.PixelSize * LineBreaker.LINE_HEIGHT;
         sw.Stop();
         BakeMilliseconds += sw.Elapsed.TotalMilliseconds;
         Log?.Invoke($"font: baked {cps.Length} characters at {b.PixelSize} px in {sw.Elapsed.TotalMilliseconds:0.0} ms");

@@ -18,6 +18,9 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
 
     readonly List<Texture2D> mTextures = new() { default };
     readonly List<Texture2D> mSilhouettes = new() { default };
+    // The pixels of textures not yet on the graphics card (see Add), by texture id; empty once sent.
+    readonly List<(Image Image, Image Silhouette)> mPending = new() { default };
+    int mWindowThread = -1;
     readonly List<Action<byte[], int, int>> mCaptures = new();
     readonly FontCache? mFonts;
     float mScale = 1f, mOffsetX, mOffsetY;
@@ -44,8 +47,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             Log?.Invoke("error!! image " + path);
             return default;
         }
-        try { return Add(image); }
-        finally { Raylib.UnloadImage(image); }
+        return Add(image);
     }
 
     public TextureRef CreateTexture(int width, int height, byte[] rgba)
@@ -54,15 +56,18 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         fixed (byte* src = rgba)
             Buffer.MemoryCopy(src, image.Data, (long)width * height * 4, Math.Min(rgba.Length, width * height * 4));
-        try { return Add(image); }
-        finally { Raylib.UnloadImage(image); }
+        return Add(image);
     }
 
+    /// <summary>
+    /// Makes the texture and its silhouette from <paramref name="image"/>, which it takes over. On the
+    /// window's thread, once <see cref="AttachToWindow"/> was called, they go to the graphics card at once.
+    /// Elsewhere (the start-up thread, while the window is still opening) only the pixels are prepared, and
+    /// each texture goes up the first time it is drawn: decoding is the slow part, and it needs no window.
+    /// </summary>
     TextureRef Add(Image image)
     {
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(tex, TextureFilter.Point);
         // The white silhouette of the same pixels: added on top for colour-add blends and highlights.
         var sil = Raylib.ImageCopy(image);
         byte* p = (byte*)sil.Data;
@@ -70,17 +75,52 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         {
             p[i * 4] = 255; p[i * 4 + 1] = 255; p[i * 4 + 2] = 255;
         }
+        lock (mTextures)
+        {
+            mTextures.Add(default);
+            mSilhouettes.Add(default);
+            mPending.Add((image, sil));
+            int id = mTextures.Count - 1;
+            if (OnWindowThread) Upload(id);
+            return new TextureRef(id, image.Width, image.Height);
+        }
+    }
+
+    bool OnWindowThread => mWindowThread == Environment.CurrentManagedThreadId;
+
+    /// <summary>From now on the calling thread is the window's, where textures go up to the graphics card.</summary>
+    public void AttachToWindow() => mWindowThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>Sends a prepared texture to the graphics card (window thread only) and frees its pixels.</summary>
+    void Upload(int id)
+    {
+        var (image, sil) = mPending[id];
+        if (image.Data == null) return;
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
         var silTex = Raylib.LoadTextureFromImage(sil);
         Raylib.SetTextureFilter(silTex, TextureFilter.Point);
+        Raylib.UnloadImage(image);
         Raylib.UnloadImage(sil);
-        mTextures.Add(tex);
-        mSilhouettes.Add(silTex);
-        return new TextureRef(mTextures.Count - 1, tex.Width, tex.Height);
+        mPending[id] = default;
+        mTextures[id] = tex;
+        mSilhouettes[id] = silTex;
+    }
+
+    /// <summary>The texture to draw, sent up first if it was prepared off the window's thread; none for an unknown id.</summary>
+    Texture2D Texture(int id, bool silhouette = false)
+    {
+        if (id <= 0 || id >= mTextures.Count) return default;
+        if (mTextures[id].Id == 0 && mPending[id].Image.Data != null && OnWindowThread)
+            lock (mTextures) Upload(id);
+        return silhouette ? mSilhouettes[id] : mTextures[id];
     }
 
     public void UnloadTexture(TextureRef texture)
     {
-        if (texture.Id <= 0 || texture.Id >= mTextures.Count || mTextures[texture.Id].Id == 0) return;
+        if (texture.Id <= 0 || texture.Id >= mTextures.Count) return;
+        lock (mTextures) FreePending(texture.Id);
+        if (mTextures[texture.Id].Id == 0) return;
         Raylib.UnloadTexture(mTextures[texture.Id]);
         Raylib.UnloadTexture(mSilhouettes[texture.Id]);
         mTextures[texture.Id] = default;
@@ -141,8 +181,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     public void DrawSprite(Sprite sprite, Vector2 position, Vector2 scale, float rotation, ColorF tint, ColorBlend blend, ColorF blendColor)
     {
         int id = sprite.Texture.Id;
-        if (id <= 0 || id >= mTextures.Count) return;
-        var tex = mTextures[id];
+        var tex = Texture(id);
         if (tex.Id == 0) return;
         float s = mScale;
         // The pivot lands on a whole view pixel, as in the upscaled view.
@@ -160,21 +199,26 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             : new ColorF(MathF.Max(0f, blendColor.r * 2f - 1f), MathF.Max(0f, blendColor.g * 2f - 1f), MathF.Max(0f, blendColor.b * 2f - 1f), 1f);
         if (add.r <= 0f && add.g <= 0f && add.b <= 0f) return;
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(mSilhouettes[id], src, dst, origin, -rotation, ToColor(new ColorF(add.r, add.g, add.b, tint.a)));
+        Raylib.DrawTexturePro(Texture(id, silhouette: true), src, dst, origin, -rotation, ToColor(new ColorF(add.r, add.g, add.b, tint.a)));
         Raylib.EndBlendMode();
     }
 
     /// <summary>One plain DrawTexturePro of a sprite at a window position (the benchmark's bare path).</summary>
     public void DrawBare(Sprite sprite, float x, float y, float sx, float sy)
     {
-        var tex = mTextures[sprite.Texture.Id];
+        var tex = Texture(sprite.Texture.Id);
         Raylib.DrawTexturePro(tex, new Rectangle(sprite.X, sprite.Y, sprite.SourceWidth, sprite.SourceHeight),
             new Rectangle(x, y, sprite.Width * sx, sprite.Height * sy), new Vector2(sprite.PivotX * sx, sprite.PivotY * sy), 0f, Color.White);
     }
 
-    // Reused line buffers: laying out a text allocates nothing.
-    int[] mLineStart = new int[16], mLineEnd = new int[16];
-    float[] mLineWidth = new float[16];
+    // Reused line buffer: laying out a text allocates nothing.
+    readonly LineLayout mLines = new();
+
+    /// <summary>The baked font's advances, for the line breaker (a struct: no allocation per text).</summary>
+    readonly struct BakedAdvance(FontCache.Baked baked) : IGlyphAdvance
+    {
+        public float Advance(int codepoint) => RaylibGraphics.Advance(baked, codepoint);
+    }
 
     public void DrawText(TextRenderer text, Vector2 position, Vector2 scale)
     {
@@ -189,20 +233,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         int len = text.VisibleLength;
         float lineH = baked.LineHeight + text.LineSpacing * s;
 
-        // Lines: break at newlines and where the next character would leave the rectangle.
-        int lines = 0, start = 0;
-        float width = 0f;
-        for (int i = 0; i < len; i++)
-        {
-            char ch = str[i];
-            if (ch == '\n') { AddLine(ref lines, start, i, width); start = i + 1; width = 0f; continue; }
-            if (char.IsLowSurrogate(ch)) continue;
-            float adv = Advance(baked, Codepoint(str, i));
-            // Closing punctuation never starts a line: it hangs at the end of the line before.
-            if (width > 0f && width + adv > rectW + 0.5f && !IsClosing(ch)) { AddLine(ref lines, start, i, width); start = i; width = 0f; }
-            width += adv;
-        }
-        AddLine(ref lines, start, len, width);
+        // The whole text is laid out, so that a line revealed letter by letter never jumps to the next.
+        int lines = LineBreaker.Break(str, str.Length, rectW + 0.5f, new BakedAdvance(baked), mLines);
 
         var a = text.Alignment;
         float cx = mOffsetX + (position.X + HALF_W) * s, cy = mOffsetY + (HALF_H - position.Y) * s;
@@ -224,13 +256,13 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             {
                 float x = a switch
                 {
-                    TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + (rectW - mLineWidth[l]) / 2f,
-                    TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + rectW - mLineWidth[l],
+                    TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + (rectW - mLines.Width(l)) / 2f,
+                    TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + rectW - mLines.Width(l),
                     _ => left,
                 };
                 x = MathF.Round(x);
                 float y = MathF.Round(y0 + l * lineH);
-                for (int i = mLineStart[l]; i < mLineEnd[l]; i++)
+                for (int i = mLines.Start(l), e = Math.Min(mLines.End(l), len); i < e; i++)
                 {
                     if (char.IsLowSurrogate(str[i]) || str[i] == '\n') continue;
                     int cp = Codepoint(str, i);
@@ -248,26 +280,10 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         }
     }
 
-    void AddLine(ref int lines, int start, int end, float width)
-    {
-        if (lines == mLineStart.Length)
-        {
-            Array.Resize(ref mLineStart, lines * 2);
-            Array.Resize(ref mLineEnd, lines * 2);
-            Array.Resize(ref mLineWidth, lines * 2);
-        }
-        mLineStart[lines] = start;
-        mLineEnd[lines] = end;
-        mLineWidth[lines] = width;
-        lines++;
-    }
-
-    static bool IsClosing(char c) => "、。，．・：；？！ー…」』）】》〉〕］｝ぁぃぅぇぉっゃゅょァィゥェォッャュョ".IndexOf(c) >= 0;
-
     static int Codepoint(string s, int i) =>
         char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];
 
-    static float Advance(FontCache.Baked b, int cp)
+    internal static float Advance(FontCache.Baked b, int cp)
     {
         if (!b.Index.TryGetValue(cp, out int gi)) gi = b.Question;
         var g = b.Font.Glyphs[gi];
@@ -284,15 +300,25 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
+    void FreePending(int id)
+    {
+        var (image, sil) = mPending[id];
+        if (image.Data != null) Raylib.UnloadImage(image);
+        if (sil.Data != null) Raylib.UnloadImage(sil);
+        mPending[id] = default;
+    }
+
     public void Dispose()
     {
         for (int i = 1; i < mTextures.Count; i++)
         {
+            FreePending(i);
             if (mTextures[i].Id != 0) Raylib.UnloadTexture(mTextures[i]);
             if (mSilhouettes[i].Id != 0) Raylib.UnloadTexture(mSilhouettes[i]);
         }
         mTextures.Clear();
         mSilhouettes.Clear();
+        mPending.Clear();
         if (mCaptureTarget.Id != 0) Raylib.UnloadRenderTexture(mCaptureTarget);
         mFonts?.Dispose();
     }

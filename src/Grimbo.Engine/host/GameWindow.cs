@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -24,6 +26,19 @@ public sealed class GameWindow
     /// <summary>Frames completed so far.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// The work of the last completed frame in milliseconds: input, the game's update, drawing the view,
+    /// scaling it into the window, flushing the draw batch and presenting; everything but the wait for
+    /// the next frame.
+    /// </summary>
+    public double LastFrameWorkMs { get; private set; }
+
+    /// <summary>Managed bytes the main thread allocated during the last completed frame (its whole work).</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
+
+    // Start of the previous frame (Stopwatch ticks): the next frame's time is the distance between starts.
+    long mLastFrameStart;
+
     /// <summary>The current mapping of view units to window pixels.</summary>
     public ViewTransform Transform { get; private set; }
 
@@ -37,11 +52,21 @@ public sealed class GameWindow
     public void RequestQuit() => mQuitRequested = true;
 
     /// <summary>Opens the window, runs frames until it closes, and returns the process exit code.</summary>
-    public int Run(IFrameHandler handler)
+    public int Run(IFrameHandler handler) => Run(() => handler, onSecondThread: false);
+
+    /// <summary>
+    /// Opens the window and runs frames like <see cref="Run(IFrameHandler)"/>, with the handler made by
+    /// <paramref name="prepare"/> on a second thread while the window opens: opening a window is most of a
+    /// start-up, and most of that is waiting for the display and the graphics driver. The window thread
+    /// does nothing else meanwhile (Raylib's own messages wait in their queue), so the game starts exactly
+    /// as if <paramref name="prepare"/> had run first; it must not call Raylib's drawing. When it gives
+    /// null (it has said why) the window closes again and the exit code is 1. It does not run at all when
+    /// there is no display.
+    /// </summary>
+    public int Run(Func<IFrameHandler?> prepare) => Run(prepare, onSecondThread: true);
+
+    int Run(Func<IFrameHandler?> prepare, bool onSecondThread)
     {
-        // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         if (!HasDisplay())
         {
             // Raylib cannot recover from a failed start (it crashes), so look before opening.
@@ -55,11 +80,31 @@ public sealed class GameWindow
         // Scale 0 is the view fitted to the screen; it opens at 2 until the monitor is known.
         int scale = mConfig.PreferredScale <= 0 ? 2 : mConfig.PreferredScale;
         var (w0, h0) = mConfig.WindowSize ?? (mConfig.ViewWidth * scale, mConfig.ViewHeight * scale);
+        var preparing = onSecondThread ? Preparation.Start(LoadIcons, prepare) : null;
         StartupTimes.Mark("before window");
         Raylib.InitWindow(w0, h0, mConfig.Title);
         StartupTimes.Mark("window");
+        bool ready = Raylib.IsWindowReady();
+        IFrameHandler? handler;
+        List<Image> icons;
+        try
+        {
+            (icons, handler) = preparing != null ? preparing.Finish() : (LoadIcons(), prepare());
+        }
+        catch
+        {
+            if (ready) Raylib.CloseWindow();
+            throw;
+        }
+        if (ready) SetIcons(icons);
+        else foreach (var image in icons) Raylib.UnloadImage(image);
+        StartupTimes.Mark("prepared");
+        // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
+        // (Until here there was nothing to save, and the start-up is shorter without setting these up first.)
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         RaylibLog.Flush();
-        if (!Raylib.IsWindowReady())
+        if (!ready)
         {
             // Nothing was opened, so nothing may be closed either (closing a window that never opened crashes).
             mConfig.Log?.Invoke("window: could not open a window (is a display available?)");
@@ -68,7 +113,7 @@ public sealed class GameWindow
         }
         try
         {
-            SetIcon();
+            if (handler == null) return 1;
             if (mConfig.WindowSize == null)
             {
                 if (mConfig.PreferredScale <= 0) FitWindow();
@@ -78,7 +123,9 @@ public sealed class GameWindow
             Raylib.SetWindowMinSize(mConfig.ViewWidth / 2, mConfig.ViewHeight / 2);
             // Escape is not a way out of the game; the close button and the menus are.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(mConfig.TargetFps);
+            // The loop paces itself (after the frame's work, see RunFrame), so that the frame figures can
+            // leave out the wait, which the library would otherwise do inside EndDrawing.
+            Raylib.SetTargetFPS(0);
             mTarget = Raylib.LoadRenderTexture(mConfig.ViewWidth, mConfig.ViewHeight);
             Raylib.SetTextureFilter(mTarget.Texture, TextureFilter.Point);
             Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -112,6 +159,51 @@ public sealed class GameWindow
         }
     }
 
+    /// <summary>The window's icons and the handler, made on their own thread; <see cref="Finish"/> waits for them.</summary>
+    sealed class Preparation
+    {
+        readonly Thread mThread;
+        List<Image> mIcons = [];
+        IFrameHandler? mHandler;
+        ExceptionDispatchInfo? mFailure;
+
+        Preparation(Func<List<Image>> icons, Func<IFrameHandler?> prepare)
+        {
+            mThread = new Thread(() =>
+            {
+                try
+                {
+                    mIcons = icons();
+                    mHandler = prepare();
+                }
+                catch (Exception e)
+                {
+                    mFailure = ExceptionDispatchInfo.Capture(e);
+                }
+            })
+            { Name = "start-up", IsBackground = true };
+        }
+
+        public static Preparation Start(Func<List<Image>> icons, Func<IFrameHandler?> prepare)
+        {
+            var p = new Preparation(icons, prepare);
+            p.mThread.Start();
+            return p;
+        }
+
+        /// <summary>What was made, once it is; a failure of the preparation is thrown here, on the window thread.</summary>
+        public (List<Image> Icons, IFrameHandler? Handler) Finish()
+        {
+            mThread.Join();
+            if (mFailure != null)
+            {
+                foreach (var image in mIcons) Raylib.UnloadImage(image);
+                mFailure.Throw();
+            }
+            return (mIcons, mHandler);
+        }
+    }
+
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
     public static bool HasDisplay()
     {
@@ -122,18 +214,30 @@ public sealed class GameWindow
         // A DISPLAY left over from another session (an ssh login without forwarding) names no server.
         // Only a local display (":N" or "unix:N") can be checked, by its socket; Xlib must not be touched
         // before the window library starts it.
-        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(?:unix)?:(\d+)(?:\.\d+)?$");
-        if (!m.Success) return true;
-        string socket = "/tmp/.X11-unix/X" + m.Groups[1].Value;
-        try
+        if (!LocalDisplayNumber(display, out string number)) return true;
+        return LocalSocket.Accepts("/tmp/.X11-unix/X" + number);
+    }
+
+    /// <summary>The N of a local display ":N", ":N.S", "unix:N" or "unix:N.S"; false for a remote one.</summary>
+    public static bool LocalDisplayNumber(string display, out string number)
+    {
+        number = "";
+        var d = display.AsSpan();
+        if (d.StartsWith("unix:")) d = d[4..];
+        if (d.Length < 2 || d[0] != ':') return false;
+        d = d[1..];
+        int dot = d.IndexOf('.');
+        var n = dot < 0 ? d : d[..dot];
+        var screen = dot < 0 ? ReadOnlySpan<char>.Empty : d[(dot + 1)..];
+        if (n.Length == 0 || !IsDigits(n) || (dot >= 0 && (screen.Length == 0 || !IsDigits(screen)))) return false;
+        number = n.ToString();
+        return true;
+
+        static bool IsDigits(ReadOnlySpan<char> s)
         {
-            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            foreach (char c in s)
+                if (c is < '0' or > '9') return false;
             return true;
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            return false;
         }
     }
 
@@ -145,6 +249,10 @@ public sealed class GameWindow
 
     void RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
     {
+        long start = Stopwatch.GetTimestamp();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        double sinceLast = FrameCount == 0 ? 0 : Stopwatch.GetElapsedTime(mLastFrameStart, start).TotalSeconds;
+        mLastFrameStart = start;
         RaylibLog.Flush();
         // F11 or Alt+Enter: the view fills the screen (or comes back to its window).
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -168,7 +276,7 @@ public sealed class GameWindow
 
         Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The first frame's time is the time spent opening the window: count it as nothing.
-        float dt = FrameCount == 0 ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, mConfig.MaxFrameSeconds);
+        float dt = FrameCount == 0 ? 0f : Math.Clamp((float)sinceLast, 0f, mConfig.MaxFrameSeconds);
         handler.Update(dt, ReadMouse());
 
         Raylib.BeginTextureMode(mTarget);
@@ -185,6 +293,16 @@ public sealed class GameWindow
         handler.DrawOverlay(Transform);
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
         Raylib.EndDrawing();
+
+        long end = Stopwatch.GetTimestamp();
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        double work = Stopwatch.GetElapsedTime(start, end).TotalSeconds;
+        LastFrameWorkMs = work * 1000.0;
+        if (mConfig.TargetFps > 0)
+        {
+            double rest = 1.0 / mConfig.TargetFps - work;
+            if (rest > 0) Raylib.WaitTime(rest);
+        }
     }
 
     MouseState ReadMouse()
@@ -217,21 +335,27 @@ public sealed class GameWindow
         return k;
     }
 
-    /// <summary>Hands the icon files that exist to the window, every size at once.</summary>
-    unsafe void SetIcon()
+    /// <summary>Decodes the icon files that exist (no window needed); a file that is not a picture is skipped.</summary>
+    List<Image> LoadIcons()
     {
         var images = new List<Image>();
+        foreach (var path in mConfig.IconFiles)
+        {
+            if (!File.Exists(path)) continue;
+            var image = Raylib.LoadImage(path);
+            if (image.Width == 0 || image.Height == 0) continue;
+            // The window system wants 32-bit RGBA.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        return images;
+    }
+
+    /// <summary>Hands the icons to the window, every size at once, and frees them.</summary>
+    static unsafe void SetIcons(List<Image> images)
+    {
         try
         {
-            foreach (var path in mConfig.IconFiles)
-            {
-                if (!File.Exists(path)) continue;
-                var image = Raylib.LoadImage(path);
-                if (image.Width == 0 || image.Height == 0) continue;
-                // The window system wants 32-bit RGBA.
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                images.Add(image);
-            }
             if (images.Count == 0) return;
             // Window icons are an X11 and Windows feature; elsewhere the desktop entry or bundle shows one.
             if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows() && !OperatingSystem.IsFreeBSD()) return;

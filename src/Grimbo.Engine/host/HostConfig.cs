@@ -38,8 +38,13 @@ public sealed class HostConfig
     /// </summary>
     public IReadOnlyList<string> IconFiles { get; init; } = DefaultIconFiles(AppContext.BaseDirectory);
 
-    public static IReadOnlyList<string> DefaultIconFiles(string programFolder) =>
-        [.. new[] { 16, 32, 48, 64, 128 }.Select(n => Path.Combine(programFolder, "Art", "Icon", $"grimbo-{n}.png"))];
+    public static IReadOnlyList<string> DefaultIconFiles(string programFolder)
+    {
+        int[] sizes = [16, 32, 48, 64, 128];
+        var files = new string[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++) files[i] = Path.Combine(programFolder, "Art", "Icon", "grimbo-" + sizes[i] + ".png");
+        return files;
+    }
 
     /// <summary>Called once the first frame has been handed to the display (the start-up benchmark's mark).</summary>
     public Action? FirstFrameShown { get; init; }

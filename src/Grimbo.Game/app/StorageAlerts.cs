@@ -4,7 +4,7 @@ namespace Grimbo.Game.App;
 
 /// <summary>
 /// Tells the player, every time, that the game could not keep their progress: one line on standard error
-/// (the log has it already) and the short message in the window (<see cref="Screens.StorageAlertView"/>).
+/// (the log has it already) and the short message in the window (Screens.StorageAlertView).
 /// </summary>
 public sealed class StorageAlerts(string program, TextWriter? stderr = null) : IStorageAlerts
 {

@@ -25,7 +25,7 @@ public sealed class AchievementScreen : ScreenWindow
         public static readonly ViewRect TitleBar = new(56f, -10f, 160f, 22f);
         public const float ListX = 8f, ListY = 24f, ListH = ROW_PITCH * ROWS_SHOWN;
         public static readonly ViewRect Row = new(0f, 0f, 256f, 36f);
-        public const float TextX = 10f, TextY = 4f;
+        public const float TextX = 10f, TextY = 3f, ProgressY = 20f;
         public const float GemX = 192f, GemY = 11f, NumberX = 246f;
         public const float MarkX = -5f, MarkY = -4f;
         public static readonly ViewRect Back = new(86f, 384f, 100f, 30f);
@@ -36,7 +36,7 @@ public sealed class AchievementScreen : ScreenWindow
         public required KitButton Button;
         public required int Id;
         public int SortId;
-        public GameTextBehaviour? Text;
+        public GameTextBehaviour? Text, Progress;
         public OneSpriteBehaviour? Mark;
         public bool Greyed;
     }
@@ -94,8 +94,10 @@ public sealed class AchievementScreen : ScreenWindow
         int gems = ScreenSafety.Count(a.Reward);
         IconSpriteBehaviour.createIcon(this, IconSpriteBehaviour.ICN_GEMS, 0, Kit.At(Spot.NumberX - 7f * Model.Core.GameMath.Digit(gems) - 14f, Spot.GemY, -0.1f), b.Object, Layer, Order + 4);
         NumberBehaviour.createNumber(this, NumberBehaviour.NUM_GEM, gems, Kit.At(Spot.NumberX, Spot.GemY + 6f, -0.1f), b.Object, Layer, Order + 4);
-        row.Text = Kit.Text(this, b.Object, "", WindowTextBoxes.AchievementRow.FontSize, Kit.At(Spot.TextX, Spot.TextY, -0.1f),
-            new Vector2(WindowTextBoxes.AchievementRow.Width, WindowTextBoxes.AchievementRow.Height), Layer, Order + 4);
+        var name = TextBoxes.AchievementName;
+        row.Text = Kit.Text(this, b.Object, "", name.FontSize, Kit.At(Spot.TextX, Spot.TextY, -0.1f), new Vector2(name.Width, name.Height), Layer, Order + 4);
+        row.Progress = Kit.Text(this, b.Object, "", WindowTextBoxes.Label.FontSize, Kit.At(Spot.TextX + 2f, Spot.ProgressY, -0.1f),
+            new Vector2(120f, WindowTextBoxes.Label.Height), Layer, Order + 4, color: WindowTextBoxes.Pale);
         mRows.Add(row);
         ShowRow(row);
     }
@@ -110,7 +112,8 @@ public sealed class AchievementScreen : ScreenWindow
         int value = ScreenSafety.Count(p.getAchievementValue(row.Id));
         if (row.Text != null)
         {
-            row.Text.Text = a.Name + " (" + Math.Min(value, ScreenSafety.Count(a.AchievedValue)) + "/" + ScreenSafety.Count(a.AchievedValue) + ")";
+            row.Text.Text = a.Name;
+            if (row.Progress != null) row.Progress.Text = "(" + Math.Min(value, ScreenSafety.Count(a.AchievedValue)) + "/" + ScreenSafety.Count(a.AchievedValue) + ")";
             var ink = group switch
             {
                 AchievementBook.Group.Present => WindowTextBoxes.Present,
@@ -183,6 +186,7 @@ public sealed class AchievementScreen : ScreenWindow
             foreach (var child in b.Object.Children)
                 child.GetComponent<GameBaseBehaviour>()?.SetColor(1f, 1f, 1f, c);
             row.Text?.SetColor(1f, 1f, 1f, c);
+            row.Progress?.SetColor(1f, 1f, 1f, c);
         }
     }
 }
@@ -214,12 +218,14 @@ public sealed class AchievementPopUp : ScreenWindow
         Frame(Spot.Box, WNDGRP_YN_POPUP, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, BTN_Z_POPUP_OVER, SORDER_POPUPWND + 40, UiTemplates.LAYER_POPUP,
             panelIndex: Kit.FRAME_POPUP);
         Backdrop(0.25f);
-        if (!tap.Collected) Text(name, WindowTextBoxes.CreditHeading with { Width = 212f }, 14f, Spot.TitleY, color: WindowTextBoxes.Gold);
-        Text(tap.Text, WindowTextBoxes.AchievementInfo with { Width = 212f }, 14f, tap.Collected ? Spot.TitleY + 8f : Spot.TextY);
-        if (progress != null) Text(progress, WindowTextBoxes.Info with { Width = 120f }, 14f, Spot.ProgressY, color: WindowTextBoxes.Pale);
+        if (!tap.Collected) Text(name, TextBoxes.AchievementName, 10f, Spot.TitleY, color: WindowTextBoxes.Gold);
+        // The reward line is the name and a fixed ending: it takes two lines of the message box.
+        if (tap.Collected) Text(tap.Text, TextBoxes.PopUpText with { Width = TextBoxes.AchievementText.Width }, 10f, Spot.TitleY + 8f);
+        else Text(tap.Text, TextBoxes.AchievementText, 10f, Spot.TextY + 6f);
+        if (progress != null) Text(progress, TextBoxes.AchievementProgress, 10f, Spot.ProgressY, color: WindowTextBoxes.Pale);
         // The gems: what was just paid, or what the goal pays.
         float y = tap.Collected ? Spot.ProgressY - 10f : Spot.ProgressY;
-        if (!tap.Collected) Text(ScreenTexts.ACHIEVEMENT_REWARD, WindowTextBoxes.Label with { Width = 30f }, 150f, y, color: WindowTextBoxes.Pale);
+        if (!tap.Collected) Text(Model.Data.GameTexts.ACHIEVE_REWARD_LABEL, WindowTextBoxes.Label with { Width = 30f }, 150f, y, color: WindowTextBoxes.Pale);
         Icon(IconSpriteBehaviour.ICN_GEMS, 0, tap.Collected ? 96f : 180f, y + 1f);
         Number(NumberBehaviour.NUM_GEM, tap.Gems, tap.Collected ? 140f : 226f, y + 7f);
         Button(ScreenTexts.OK, Spot.Ok, Close, ButtonLook.Ok, eBtnType.BTN_OK, HostKeys.Enter, id: "achievement.ok", sound: eSE.SE_DECIDE, isBack: true);

@@ -23,7 +23,7 @@ public sealed class BtnAreaUnlockedBehaviour : BtnBehaviour
     public string Caption => mText?.OriginalText ?? "";
     public int Area { get; private set; }
 
-    public static string CaptionOf(int wave) => ScreenTexts.MARKER_PREFIX + (wave + 1) + ScreenTexts.MARKER_SUFFIX;
+    public static string CaptionOf(int wave) => Model.Data.GameTexts.AreaLockCaption(wave);
 
     /// <summary>The table position of an area (an index outside 0..7 takes the nearest one).</summary>
     public static Vector2 PositionOf(int area)
@@ -50,7 +50,7 @@ public sealed class BtnAreaUnlockedBehaviour : BtnBehaviour
         if (b.Collider != null) b.Collider.Enabled = false;
         b.SetDefColor(1f, 1f, 1f, 0.5f);
         b.SetColor(b.DefColor);
-        var box = WindowTextBoxes.MarkerCaption;
+        var box = TextBoxes.AreaLockCaption;
         b.mText = Kit.Text(null, o, CaptionOf(wave), box.FontSize, Kit.At((LOCK_SIZE - box.Width) / 2f, LOCK_SIZE + 2f, -0.1f),
             new Vector2(box.Width, box.Height), UiTemplates.LAYER_BUTTON, 2, TextAnchor.UpperCenter, new ColorF(1f, 0.92f, 0.7f, 0.85f));
         return b;

@@ -166,14 +166,15 @@ public sealed partial class EventScreen : ScreenWindow
         }
     }
 
-    /// <summary>A marker the event asked for: an animation over the centre of the cell, once.</summary>
+    /// <summary>
+    /// A marker the event asked for is placed by <see cref="TutorialMarkers"/>, which follows the model's
+    /// pointers (they outlast this window while the player does what they point at); the window only
+    /// tells the event that its marker is up.
+    /// </summary>
     void PlaceMarker()
     {
         var e = Model?.Shown;
         if (e == null || e.MarkerX < 0 || e.MarkerY < 0) return;
-        var root = UiContext.Roots?.RootObj_DoUpdate;
-        AnimationObj.CreateAnim_GameObj(AnimationObj.ANIMOBJ.MARKER, root,
-            WorldView.Vec3Pos(e.MarkerX * 32f + 16f, e.MarkerY * 32f + 16f, GrimboMain.GetZ(e.MarkerY * 32f + 16f, 20f)));
         Model?.MarkerPlaced();
     }
 

@@ -101,9 +101,9 @@ public sealed class DictionaryScreen : ScreenWindow
         public const float EleX = 150f, EleY = 32f;
         public const float StatsY = 72f, StatsRow = 20f;
         public const float Col1 = 16f, Col2 = 140f, ValueW = 58f;
-        public const float SkillsY = 140f, SkillPitch = 54f;
-        public const float SkillIconX = 14f, SkillNameX = 44f;
-        public const float TextY = 306f;
+        public const float SkillsY = 142f, SkillPitch = 52f;
+        public const float SkillIconX = 12f, SkillNameX = 34f, SkillTextX = 22f;
+        public const float TextY = 304f;
         public static readonly ViewRect Close = new(84f, 372f, 100f, 28f);
     }
 
@@ -152,7 +152,7 @@ public sealed class DictionaryScreen : ScreenWindow
         for (int slot = 0; slot < Model.Data.Unit.NUMOF_SKILLS; slot++)
         {
             float y = Spot.SkillsY + slot * Spot.SkillPitch;
-            Panel(Kit.FRAME, Kit.FRAME_SUB, new ViewRect(Spot.SkillIconX - 6f, y - 6f, 256f, Spot.SkillPitch - 4f));
+            Panel(Kit.FRAME, Kit.FRAME_SUB, new ViewRect(Spot.SkillIconX - 6f, y - 6f, 256f, Spot.SkillPitch - 3f));
             var skill = u.getSkill(slot);
             // An empty slot leaves its name and text empty.
             if (skill == null || skill.getID() == Skill.SK_NONE) continue;
@@ -160,15 +160,15 @@ public sealed class DictionaryScreen : ScreenWindow
             var nameInk = u.isSkillActive(slot) ? WindowTextBoxes.Gold : WindowTextBoxes.Pale;
             Text(skill.getName(), WindowTextBoxes.SkillName, Spot.SkillNameX, y - 1f, color: nameInk);
             if (!u.isSkillActive(slot))
-                Text(ScreenTexts.CARD_LEARN_PREFIX + u.getSkillLV(slot) + ScreenTexts.CARD_LEARN_SUFFIX, WindowTextBoxes.Label with { Width = 70f },
-                    Spot.SkillNameX + 182f - 70f, y - 1f, TextAnchor.UpperRight, WindowTextBoxes.Pale);
-            Text(skill.getText(), WindowTextBoxes.SkillText, Spot.SkillNameX, y + 14f);
+                Text(GameTexts.SkillLearnedAt(u.getSkillLV(slot)), WindowTextBoxes.Label with { Width = 70f },
+                    Spot.SkillIconX + 244f - 76f, y - 1f, TextAnchor.UpperRight, WindowTextBoxes.Pale);
+            Text(skill.getText(), TextBoxes.DictionarySkillText, Spot.SkillTextX, y + 16f);
         }
         var text = u.getText();
         if (!string.IsNullOrEmpty(text))
         {
-            Panel(Kit.WELL, 0, new ViewRect(Spot.Col1 - 6f, Spot.TextY - 5f, 248f, WindowTextBoxes.DictText.Height + 8f));
-            Text(text, WindowTextBoxes.DictText, Spot.Col1, Spot.TextY);
+            Panel(Kit.WELL, 0, new ViewRect(Spot.Col1 - 8f, Spot.TextY - 5f, 256f, TextBoxes.UnitDescription.Height + 8f));
+            Text(text, TextBoxes.UnitDescription, Spot.Col1 - 4f, Spot.TextY);
         }
     }
 

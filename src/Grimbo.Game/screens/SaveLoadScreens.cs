@@ -47,7 +47,8 @@ public sealed class SaveLoadScreen : ScreenWindow
         Picture("WndSaveLoad/mLogoSprites", IsSave ? 0 : 1, Spot.LogoX, Spot.LogoY, 2);
         Text(IsSave ? ScreenTexts.SAVELOAD_SAVE_TITLE : ScreenTexts.SAVELOAD_LOAD_TITLE, TextBoxes.WindowTitle with { Width = 160f }, Spot.LogoX, Spot.LogoY + 9f,
             TextAnchor.UpperCenter, WindowTextBoxes.RibbonInk);
-        Text(IsSave ? GrimboMain.MSG_SAVE_CHOOSE : GrimboMain.MSG_LOAD_CHOOSE, WindowTextBoxes.Info, 16f, Spot.InfoY);
+        Text(IsSave ? GameTexts.SAVE_CHOOSE : GameTexts.LOAD_CHOOSE, TextBoxes.WindowTitle, (Spot.Window.W - TextBoxes.WindowTitle.Width) / 2f, Spot.InfoY,
+            TextAnchor.UpperCenter);
         Button(ScreenTexts.BACK, Spot.Back, Back, ButtonLook.Plain, eBtnType.BTN_BACK, id: "saveload.back", sound: eSE.SE_CANSEL, isBack: true);
         if (main == null) return;
 
@@ -165,7 +166,7 @@ public sealed class SaveLoadPopUp : ScreenWindow
         Panel(Kit.WELL, 0, new ViewRect(Spot.ThumbX - 1f, Spot.ThumbY - 1f, 178f, 66f));
         // A slot without a picture shows the empty well.
         if (main?.SlotExists(slot) == true && SlotThumbnail.Load(Ctx, slot)?.CreateSprite() is { } sprite) Picture(sprite, Spot.ThumbX, Spot.ThumbY, 2);
-        Text(save ? GrimboMain.MSG_SAVE_ASK : GrimboMain.MSG_LOAD_ASK, WindowTextBoxes.Question, Spot.SlotX, Spot.QuestionY);
+        Text(save ? GameTexts.SAVE_CONFIRM : GameTexts.LOAD_CONFIRM, TextBoxes.PopUpText, (Spot.Window.W - TextBoxes.PopUpText.Width) / 2f, Spot.QuestionY);
         Button(ScreenTexts.NO, Spot.Cancel, Close, ButtonLook.Cancel, eBtnType.BTN_CANCEL, id: "saveload.cancel", sound: eSE.SE_CANSEL, isBack: true);
         Button(ScreenTexts.YES, Spot.Ok, save ? Save : Load, ButtonLook.Ok, eBtnType.BTN_OK, HostKeys.Enter, id: "saveload.ok", sound: eSE.SE_DECIDE);
     }
@@ -189,7 +190,7 @@ public sealed class SaveLoadPopUp : ScreenWindow
             mState = STATE_STOP;
             return;
         }
-        MessagePopUp.Show(Ctx, GrimboMain.MSG_LOAD_FAILED, Ctx.LastPressAt);
+        MessagePopUp.Show(Ctx, GameTexts.LOAD_FAILED, Ctx.LastPressAt);
         Close();
     }
 

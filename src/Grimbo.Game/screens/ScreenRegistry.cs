@@ -98,6 +98,7 @@ public sealed class ScreenRegistry
         var keys = world.CreateObject("ScreenInput");
         world.DontDestroyOnLoad(keys);
         keys.AddComponent(new ScreenInput(ctx));
+        keys.AddComponent(new TutorialMarkers(ctx));
         TooltipBehaviour.Install(world);
         return r;
     }

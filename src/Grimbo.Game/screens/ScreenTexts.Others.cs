@@ -6,7 +6,7 @@ public static partial class ScreenTexts
     // ---- stage information
     public const string STAGE_INFO_TITLE = "ステージ情報";
     public const string STAGE_INFO_WAVE = "ウェーブ";
-    public const string STAGE_INFO_HEROES = "このウェーブに攻めてくる冒険者";
+    public const string STAGE_INFO_HEROES = "このウェーブに攻めてくる勇者";
 
     // ---- unit dictionary
     public const string DICT_LEVEL = "Lv";
@@ -19,8 +19,6 @@ public static partial class ScreenTexts
 
     // ---- achievements
     public const string ACHIEVEMENT_TITLE = "実績";
-    public const string ACHIEVEMENT_REWARD = "報酬";
-    public const string ACHIEVEMENT_COLLECT = "報酬を受け取れます";
 
     // ---- settings
     public const string CONFIG_TITLE = "設定";
@@ -47,8 +45,4 @@ public static partial class ScreenTexts
     public const string CREDIT_NEXT = "次へ";
     public const string CREDIT_OPENED = "ブラウザで開きました。";
     public const string CREDIT_NOT_OPENED = "ブラウザを開けませんでした。";
-
-    // ---- area markers
-    public const string MARKER_PREFIX = "Wave";
-    public const string MARKER_SUFFIX = "クリアで解放";
 }

@@ -29,7 +29,7 @@ public static partial class ScreenTexts
     public const string STAGE_LIST_TITLE = "ステージ選択";
     public const string STAGE_CLEARED = "クリア";
     public const string SUMMARY_START = "出撃する";
-    public const string SUMMARY_HEROES = "攻めてくる冒険者";
+    public const string SUMMARY_HEROES = "攻めてくる勇者";
     public const string SUMMARY_SKIP = "イベントをスキップする";
     public const string STORY_PREFIX = "第";
     public const string STORY_SUFFIX = "話";
@@ -61,13 +61,13 @@ public static partial class ScreenTexts
     public const string RES_SPEED3 = "3倍速";
     public const string RES_SOULS = "ソウル";
     public const string RES_COINS = "コイン";
-    public const string RES_GEMS = "ジェム";
+    public const string RES_GEMS = "宝石";
 
     // ---- unit list and card
     public const string LIST_LEFT = "左へ";
     public const string LIST_RIGHT = "右へ";
-    public const string CARD_REMOVE = "返喚・解体";
-    public const string CARD_REVIVE = "蘇生・修理";
+    public const string CARD_REMOVE = "外す";
+    public const string CARD_REVIVE = "よみがえり・修理";
     public const string CARD_CLOSE = "閉じる";
     public const string CARD_LEARN_PREFIX = "Lv.";
     public const string CARD_LEARN_SUFFIX = "で習得";
@@ -81,7 +81,7 @@ public static partial class ScreenTexts
     public const string SYS_LOAD = "ロード";
     public const string BATTLE_MENU_TITLE = "ポーズ";
     public const string BATTLE_RETRY = "やり直す";
-    public const string BATTLE_BACK_CREATE = "ダンジョン生成へ";
+    public const string BATTLE_BACK_CREATE = "ダンジョン作りへ";
     public const string BATTLE_RESUME = "再開する";
     public const string GATE_TITLE = "開門";
     public const string GATE_QUESTION = "門を開けて、勇者を迎え撃ちますか？";

@@ -165,7 +165,7 @@ public sealed class CreditScreen : ScreenWindow
     /// <summary>(heading, lines) of the credits page.</summary>
     public static readonly (string Heading, string Lines)[] Credits =
     [
-        ("制作", "Grimbo 開発チーム\n企画・プログラム・シナリオ・バランス調整"),
+        ("制作", "本作の開発チーム\n企画・プログラム・シナリオ・バランス調整"),
         ("グラフィック", "ドット絵、タイル、アイコン、ウィンドウはすべて\n自作の生成プログラムで描いています"),
         ("サウンド", "効果音と BGM はすべて自作のシンセサイザーで\n作っています"),
         ("フォント", "VLゴシック（VL Gothic）\nM+ FONTS、さざなみフォント、Project Vine"),

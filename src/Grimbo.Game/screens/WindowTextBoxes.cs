@@ -14,24 +14,18 @@ public static class WindowTextBoxes
     public static readonly TextBoxes.TextBox Info = new("window.info", 240, 10, 1);
     public static readonly TextBoxes.TextBox DictName = new("dictionary.name", 150, 13, 1);
     public static readonly TextBoxes.TextBox SkillName = new("dictionary.skill", 150, 10, 1);
-    public static readonly TextBoxes.TextBox SkillText = new("dictionary.skilltext", 200, 9, 2);
-    public static readonly TextBoxes.TextBox DictText = new("dictionary.text", 236, 9, 5);
-    public static readonly TextBoxes.TextBox AchievementRow = new("achievement.row", 170, 9, 2);
-    public static readonly TextBoxes.TextBox AchievementInfo = new("achievement.info", 220, 10, 4);
     public static readonly TextBoxes.TextBox ConfigLabel = new("config.label", 120, 11, 1);
     public static readonly TextBoxes.TextBox SlotText = new("saveload.slot", 60, 11, 1);
     public static readonly TextBoxes.TextBox SlotNote = new("saveload.note", 60, 8, 2);
-    public static readonly TextBoxes.TextBox Question = new("saveload.question", 230, 10, 2);
     public static readonly TextBoxes.TextBox CreditHeading = new("credit.heading", 236, 11, 1);
     public static readonly TextBoxes.TextBox CreditLine = new("credit.line", 236, 9, 2);
     public static readonly TextBoxes.TextBox Licence = new("credit.licence", 244, 7, 34);
-    public static readonly TextBoxes.TextBox MarkerCaption = new("marker.caption", 140, 11, 1);
     public static readonly TextBoxes.TextBox TutorialText = new("event.text.picture", 248, 11, 3);
 
     public static IReadOnlyList<TextBoxes.TextBox> All { get; } =
     [
-        Label, Value, Plus, Info, DictName, SkillName, SkillText, DictText, AchievementRow, AchievementInfo, ConfigLabel,
-        SlotText, SlotNote, Question, CreditHeading, CreditLine, Licence, MarkerCaption, TutorialText,
+        Label, Value, Plus, Info, DictName, SkillName, ConfigLabel,
+        SlotText, SlotNote, CreditHeading, CreditLine, Licence, TutorialText,
     ];
 
     public static readonly ColorF Gold = new(1f, 0.82f, 0.4f, 1f);

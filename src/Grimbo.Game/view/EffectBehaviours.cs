@@ -69,6 +69,30 @@ public sealed class HitEffectBehaviour : AnimationController
         return n;
     }
 
+    /// <summary>
+    /// Makes flashes of type <paramref name="tp"/> before the battle needs them, as many as may show at
+    /// once, so that its first blows make none; they wait switched off.
+    /// </summary>
+    public static void Prewarm(int tp, int count)
+    {
+        if (mRecycleList.Capacity < mRecycleList.Count + count) mRecycleList.Capacity = mRecycleList.Count + count;
+        int have = 0;
+        for (int i = 0; i < mRecycleList.Count; i++)
+            if (mRecycleList[i].mType == tp && !mRecycleList[i].Object.IsDestroyed) have++;
+        for (; have < count; have++)
+        {
+            var n = SceneObjects.CreateAnimEffect<HitEffectBehaviour>("HitEffect", ANIM, out var anim, true);
+            if (n == null) return;
+            n.mType = tp;
+            n.SetUpAnimContloller(anim, AnimOf(tp), false, true, false);
+            n.Object.LocalPosition = WorldView.Vec3Pos(-9999f, -9999f, Model.Driver.GrimboMain.Z_EFFECT);
+            n.mInstance?.Stop();
+            n.mIsActive = false;
+            n.Object.SetActive(false);
+            mRecycleList.Add(n);
+        }
+    }
+
     void PlaceNow() => Object.LocalPosition = WorldView.Vec3Pos(mX - mPos0.X, mY + mPos0.Y, Model.Driver.GrimboMain.Z_EFFECT);
 
     public override void onLateUpdate()

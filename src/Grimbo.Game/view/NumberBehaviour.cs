@@ -189,6 +189,37 @@ public class NumberBehaviour : OneSpriteBehaviour
         return sx > -margin && sx < 288f + margin && sy > -margin && sy < 488f + margin;
     }
 
+    static NumberBehaviour? NewPooled(SceneObject? parent, float scale)
+    {
+        var o = UiContext.Instantiate("Prefab/Number", parent);
+        var n = o?.GetComponent<NumberBehaviour>();
+        if (n == null) return null;
+        n.mScaling = scale;
+        n.base_SetUp(parent);
+        n.MakeSlots(null, null, 0);
+        n.mIsPooled = true;
+        mRecycleList.Add(n);
+        return n;
+    }
+
+    /// <summary>
+    /// Makes the pool's numbers before the battle needs them (and the room to list them), so that its
+    /// first blows make none; they wait switched off.
+    /// </summary>
+    public static void Prewarm(int count, WorldView? world)
+    {
+        var parent = world?.RootObj_DoUpdate;
+        if (parent == null) return;
+        if (mRecycleList.Capacity < count) mRecycleList.Capacity = count;
+        while (mRecycleList.Count < count)
+        {
+            var n = NewPooled(parent, 1f);
+            if (n == null) return;
+            n.ShowSlots(false);
+            n.Object.SetActive(false);
+        }
+    }
+
     static NumberBehaviour? Float(int type, int num, int delay, float scale, BattleUnit? unit, float gx, float gy, WorldView? world, float ux, float uy)
     {
         if (!OnScreen(ux, uy, world?.ScrollX ?? 0f, world?.ScrollY ?? 0f, SCREEN_MARGIN)) return null;
@@ -205,14 +236,8 @@ public class NumberBehaviour : OneSpriteBehaviour
         }
         if (n == null)
         {
-            var o = UiContext.Instantiate("Prefab/Number", parent);
-            n = o?.GetComponent<NumberBehaviour>();
+            n = NewPooled(parent, scale);
             if (n == null) return null;
-            n.mScaling = scale;
-            n.base_SetUp(parent);
-            n.MakeSlots(null, null, 0);
-            n.mIsPooled = true;
-            mRecycleList.Add(n);
         }
         else if (parent != null && n.Object.Parent != parent) n.Object.SetParent(parent);
         n.mNumType = type;

@@ -184,7 +184,30 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
     void OnSceneStarted(int scene, int oldScene, int gameMode, bool isUpdate)
     {
         Wire();
-        if (gameMode == GameModes.MODE_BATTLE) mWarning = WarningEffectBehaviour.Create();
+        if (gameMode != GameModes.MODE_BATTLE) return;
+        mWarning = WarningEffectBehaviour.Create();
+        // Numbers float over the heroes in sight and the units they hit: room for four per hero of the wave.
+        NumberBehaviour.Prewarm(Math.Clamp(4 * (Stage?.Heroes.Count ?? 0), 16, 64), this);
+        PrewarmHitEffects();
+    }
+
+    /// <summary>Flashes of every kind the battle's units strike with, as many of each as may show at once.</summary>
+    void PrewarmHitEffects()
+    {
+        var stage = Stage;
+        if (stage == null) return;
+        int seen = 0;   // bit per hit type already made
+        void Kind(BattleUnit u)
+        {
+            int t = u.HitEffect;
+            if ((uint)t >= 31 || (seen & 1 << t) != 0) return;
+            seen |= 1 << t;
+            HitEffectBehaviour.Prewarm(t, HitEffectBehaviour.ACTIVE_CAP + 2);
+        }
+        var units = stage.getDungeon().PlayerUnits;
+        for (int i = 0; i < units.Count; i++) Kind(units[i]);
+        var heroes = stage.Heroes;
+        for (int i = 0; i < heroes.Count; i++) Kind(heroes[i]);
     }
 
     // ---- tiles ----------------------------------------------------------------------------------

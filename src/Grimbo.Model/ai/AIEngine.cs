@@ -37,6 +37,8 @@ public class AIEngine : IUnitAI
 
     readonly BattleUnit mUnit;
     readonly IAIStage mEngine;
+    // Only mFill writes the step map (and resetAI clears it whole), so putting back the cells of the
+    // last fill leaves it as clean as a full reset.
     readonly GameMap<int> mStepMap = new(AIMAP_NOTSEARCHED, DungeonMap.DUNGEON_WIDTH, DungeonMap.DUNGEON_HEIGHT);
     readonly StepFill mFill = new();
 
@@ -90,7 +92,7 @@ public class AIEngine : IUnitAI
     {
         mStepMap.resetMap(AIMAP_NOTSEARCHED);
         RangeMap.Clear();
-        SightMap.resetMap(AISightMap.NOT_SEARCHED);
+        SightMap.Clear();
         TargetUnit = null;
         AttackTarget = null;
         AICounter = 0;
@@ -549,7 +551,7 @@ public class AIEngine : IUnitAI
         TargetStep = AIMAP_NOTSEARCHED;
         TargetPosX = mUnit.getHomeX();
         TargetPosY = mUnit.getHomeY();
-        mStepMap.resetMap(AIMAP_NOTSEARCHED);
+        mFill.Unfill(mStepMap, AIMAP_NOTSEARCHED);
         mFill.Fill(mStepMap, mEngine.getDungeonMap(), TargetPosX, TargetPosY, 0, AIMAP_NOTSEARCHED, mUnit.IsFlying);
     }
 
@@ -583,7 +585,7 @@ public class AIEngine : IUnitAI
         TargetPosX = p.getX();
         TargetPosY = p.getY();
         TargetStep = p.getStep();
-        mStepMap.resetMap(AIMAP_NOTSEARCHED);
+        mFill.Unfill(mStepMap, AIMAP_NOTSEARCHED);
         mFill.Fill(mStepMap, eng.getDungeonMap(), TargetPosX, TargetPosY, 0, TargetStep, mUnit.IsFlying);
         return true;
     }

@@ -25,8 +25,16 @@ public class AIHeroMap : GameMap<int>
     int mSafetyCounter;
     bool mIsSafetyExit;
 
-    // Per-search state, reused by every call.
+    // The cells the last sight update marked, which are all the cells in sight (only that update marks
+    // a cell in sight), so the next update turns just these back into known.
+    readonly int[] mMarked;
+    int mMarkedCount;
+
+    // Per-search state, reused by every call. The search map is put back to unsearched over the cells
+    // the last search wrote rather than whole.
     readonly GameMap<int> mSearchMap;
+    readonly int[] mSearched;
+    int mSearchedCount;
     readonly MapPoint mTarget = new(-1, -1);
     int mLimit;
     bool mIsFlying;
@@ -38,6 +46,8 @@ public class AIHeroMap : GameMap<int>
     {
         mEng = eng;
         mSearchMap = new GameMap<int>(NOT_SEARCHED, w, h);
+        mMarked = new int[w * h];
+        mSearched = new int[w * h];
     }
 
     /// <summary>The search map of the last exploration search (steps from the searching hero; 9999 unsearched).</summary>
@@ -57,8 +67,12 @@ public class AIHeroMap : GameMap<int>
     /// <param name="ux">The hero's current cell (its row and column see straight).</param>
     public void updateSightMap(int sight, bool isFlying, int ux, int uy, int x0, int y0)
     {
-        for (int i = 0; i < mMap.Length; i++)
-            if (mMap[i] == AIMAP_SIGHT) mMap[i] = AIMAP_KNOWN;
+        for (int i = 0; i < mMarkedCount; i++)
+        {
+            int c = mMarked[i];
+            if (mMap[c] == AIMAP_SIGHT) mMap[c] = AIMAP_KNOWN;
+        }
+        mMarkedCount = 0;
         mSafetyCounter = 0;
         mIsSafetyExit = false;
         mDmap = mEng.getDungeonMap();
@@ -74,7 +88,12 @@ public class AIHeroMap : GameMap<int>
     void MarkSight(int x, int y, int s)
     {
         if ((uint)x >= (uint)mWidth || (uint)y >= (uint)mHeight) return;
-        mMap[x * mHeight + y] = AIMAP_SIGHT;
+        int i = x * mHeight + y;
+        if (mMap[i] != AIMAP_SIGHT)
+        {
+            mMap[i] = AIMAP_SIGHT;
+            mMarked[mMarkedCount++] = i;
+        }
         int w = x == mCenterX || y == mCenterY ? 1 : mWeights!.getMap(x, y);
         s += w;
         if (s >= mSightLimit) return;
@@ -104,7 +123,7 @@ public class AIHeroMap : GameMap<int>
         BeginSearch(isFlying);
         foreach (int limit in SearchLimits)
         {
-            mSearchMap.resetMap(NOT_SEARCHED);
+            ClearSearchMap();
             mSafetyCounter = 0;
             mIsSafetyExit = false;
             mLimit = limit;
@@ -118,7 +137,7 @@ public class AIHeroMap : GameMap<int>
     public MapPoint searchUnKnownMap_Entrance(int sx, int sy, bool isFlying)
     {
         BeginSearch(isFlying);
-        mSearchMap.resetMap(NOT_SEARCHED);
+        ClearSearchMap();
         mSafetyCounter = 0;
         mIsSafetyExit = false;
         mLimit = SAFETY_COUNT;
@@ -134,9 +153,20 @@ public class AIHeroMap : GameMap<int>
         mDmap = mEng.getDungeonMap();
     }
 
+    void ClearSearchMap()
+    {
+        for (int i = 0; i < mSearchedCount; i++)
+        {
+            int c = mSearched[i];
+            mSearchMap.setMap(NOT_SEARCHED, c >> 16, c & 0xFFFF);
+        }
+        mSearchedCount = 0;
+    }
+
     void Search(int x, int y, int s)
     {
         if ((uint)x >= (uint)mWidth || (uint)y >= (uint)mHeight) return;
+        if (mSearchMap.getMap(x, y) == NOT_SEARCHED) mSearched[mSearchedCount++] = x << 16 | y;
         mSearchMap.setMap(s, x, y);
         if (s < mTarget.mStep && (getMap(x, y) == AIMAP_UNKNOWN || mEng.isSightPlayerAt(x, y)))
         {

@@ -30,6 +30,9 @@ public class AIMap
     /// <summary>Cost of seeing across each cell: 1 in the open, 2 in a narrow corridor, 999 where sight cannot pass.</summary>
     public GameMap<int> SightWeightMap { get; } = new(NOT_REACHED, W, H);
 
+    /// <summary>Counts the rebuilds of <see cref="SightWeightMap"/>.</summary>
+    public int SightWeightRevision { get; private set; }
+
     public AIMap(IAIMapStage eng, bool isFlying)
     {
         mEngine = eng;
@@ -72,6 +75,7 @@ public class AIMap
     /// </summary>
     public void CreateSightWeightMap(DungeonMap map)
     {
+        SightWeightRevision++;
         for (int x = 0; x < W; x++)
         {
             for (int y = 0; y < H; y++)

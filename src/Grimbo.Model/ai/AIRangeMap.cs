@@ -27,6 +27,10 @@ public class AIRangeMap : GameMap<int>
     /// <summary>The unit found by the last check; kept even when it turned out to be beyond reach.</summary>
     public BattleUnit? AttackTarget { get; private set; }
 
+    // The cells the last check wrote; the next one puts back just these (only the walk writes here).
+    readonly int[] mTouched = new int[DungeonMap.DUNGEON_WIDTH * DungeonMap.DUNGEON_HEIGHT];
+    int mTouchedCount;
+
     // Per-check state.
     bool mIsHealer, mIsHero, mIsLine, mIsPoint, mClairvoyant;
     DungeonMap? mDmap;
@@ -40,6 +44,7 @@ public class AIRangeMap : GameMap<int>
     internal void Clear()
     {
         resetMap(NOT_SEARCHED);
+        mTouchedCount = 0;
         AttackTarget = null;
         AttackDir = -1;
     }
@@ -52,7 +57,8 @@ public class AIRangeMap : GameMap<int>
     {
         GameMath.initRandomDir();
         AttackTarget = null;
-        resetMap(NOT_SEARCHED);
+        for (int i = 0; i < mTouchedCount; i++) mMap[mTouched[i]] = NOT_SEARCHED;
+        mTouchedCount = 0;
 
         int r = mUnit.getAtkRange();
         int type = mUnit.getAtkType();
@@ -134,8 +140,12 @@ public class AIRangeMap : GameMap<int>
     /// <summary>Grid walk for a target from (x, y), <paramref name="step"/> cells out of <paramref name="range"/>.</summary>
     public BattleUnit? rangedCheck(int x, int y, int step, int range, int dir, bool isMapCheck)
     {
-        if ((uint)x >= (uint)mWidth || (uint)y >= (uint)mHeight || getMap(x, y) < step) return null;
-        setMap(step, x, y);
+        if ((uint)x >= (uint)mWidth || (uint)y >= (uint)mHeight) return null;
+        int i0 = x * mHeight + y;
+        int old = mMap[i0];
+        if (old < step) return null;
+        if (old == NOT_SEARCHED) mTouched[mTouchedCount++] = i0;
+        mMap[i0] = step;
 
         var c = Candidate(x, y, dir);
         if (c != null && !isMapCheck && c.getIsTargetable() && c.isEffected(BattleUnit.EFFECT_HIDING) < 0

@@ -19,6 +19,20 @@ public class AISightMap : GameMap<int>
     readonly IAIStage mEngine;
     readonly StepFill mFill = new();
 
+    // The cells the last search wrote (its walk's, or its target fill's): the next search puts back just
+    // these. Only the searches write this map, and Clear wipes it whole.
+    readonly int[] mTouched = new int[DungeonMap.DUNGEON_WIDTH * DungeonMap.DUNGEON_HEIGHT];
+    int mTouchedCount;
+    bool mTouchedLost;   // a fill over cells not put back first wrote more than the list holds: reset whole
+
+    // What the last search saw when it found nobody. A search from the same cell with the same sight over
+    // the same map walks exactly the same cells to the same costs; if nobody stands on any of them it finds
+    // nobody again, whatever the neighbour order, so the walk it would make is the map already here.
+    bool mQuietValid;
+    int mQuietX, mQuietY, mQuietLimit, mQuietMapRevision, mQuietWeightRevision;
+    bool mQuietHealer, mQuietHero;
+    AIMap? mQuietAIMap;
+
     /// <summary>Nearest visible opponent of the last search, or none.</summary>
     public BattleUnit? TargetUnit { get; private set; }
 
@@ -46,10 +60,9 @@ public class AISightMap : GameMap<int>
     public bool searchEnemy(bool isMapCheck)
     {
         int m = mUnit.Sight;
-        resetMap(NOT_SEARCHED);
         TargetUnit = null;
         IsSpottingGrimboSama = false;
-        GameMath.initRandomDir();
+        GameMath.initRandomDir();   // drawn even when the walk is spared: the random sequence stays the same
 
         mSx0 = mUnit.getMapX();
         mSy0 = mUnit.getMapY();
@@ -58,17 +71,76 @@ public class AISightMap : GameMap<int>
         mIsHealer = mUnit.getAtkType() == Unit.ATKTYPE_HEAL;
         mIsHero = !mUnit.getIsPlayerSide();
         mDmap = mEngine.getDungeonMap();
-        mWeights = mEngine.getAIMap(mUnit.IsFlying).SightWeightMap;
+        var aiMap = mEngine.getAIMap(mUnit.IsFlying);
+        mWeights = aiMap.SightWeightMap;
+
+        if (!isMapCheck && IsStillQuiet(aiMap)) return false;
+
         var grimbo = mEngine.getDungeon().getGrimbo();
         mGrimboX = grimbo?.getMapX() ?? -1;
         mGrimboY = grimbo?.getMapY() ?? -1;
         mTargetDist = int.MaxValue;
 
+        ClearTouched();
+        mQuietValid = false;
         Walk(mSx0, mSy0, 0);
-        if (TargetUnit == null) return false;
+        if (TargetUnit == null)
+        {
+            if (!isMapCheck) RememberQuiet(aiMap);
+            return false;
+        }
 
-        resetMap(NOT_SEARCHED);
+        ClearTouched();
         calcTargetStep(TargetUnit.getMapX(), TargetUnit.getMapY(), 0, m);
+        return true;
+    }
+
+    /// <summary>Empties the map and forgets the last search.</summary>
+    public void Clear()
+    {
+        resetMap(NOT_SEARCHED);
+        mTouchedCount = 0;
+        mTouchedLost = false;
+        mQuietValid = false;
+        TargetUnit = null;
+        IsSpottingGrimboSama = false;
+    }
+
+    void ClearTouched()
+    {
+        if (mTouchedLost) resetMap(NOT_SEARCHED);
+        else for (int i = 0; i < mTouchedCount; i++) mMap[mTouched[i]] = NOT_SEARCHED;
+        mTouchedCount = 0;
+        mTouchedLost = false;
+    }
+
+    void RememberQuiet(AIMap aiMap)
+    {
+        mQuietValid = true;
+        mQuietX = mSx0;
+        mQuietY = mSy0;
+        mQuietLimit = mLimit;
+        mQuietHealer = mIsHealer;
+        mQuietHero = mIsHero;
+        mQuietAIMap = aiMap;
+        mQuietMapRevision = mDmap!.Revision;
+        mQuietWeightRevision = aiMap.SightWeightRevision;
+    }
+
+    /// <summary>The last search found nobody, its inputs are the same and nobody stands on the cells it walked.</summary>
+    bool IsStillQuiet(AIMap aiMap)
+    {
+        if (!mQuietValid || mQuietX != mSx0 || mQuietY != mSy0 || mQuietLimit != mLimit
+            || mQuietHealer != mIsHealer || mQuietHero != mIsHero || mQuietAIMap != aiMap
+            || mQuietMapRevision != mDmap!.Revision || mQuietWeightRevision != aiMap.SightWeightRevision)
+            return false;
+        bool lookAtPlayers = mIsHero != mIsHealer;
+        for (int i = 0; i < mTouchedCount; i++)
+        {
+            int c = mTouched[i];
+            int x = c / DungeonMap.DUNGEON_HEIGHT, y = c % DungeonMap.DUNGEON_HEIGHT;
+            if ((lookAtPlayers ? mEngine.getPlayerMap(x, y) : mEngine.getEnemyMap(x, y)) != null) return false;
+        }
         return true;
     }
 
@@ -76,7 +148,12 @@ public class AISightMap : GameMap<int>
     {
         if ((uint)x >= (uint)mWidth || (uint)y >= (uint)mHeight) return;
         int i0 = x * mHeight + y;
-        if (s < mMap[i0]) mMap[i0] = s;
+        int old = mMap[i0];
+        if (s < old)
+        {
+            if (old == NOT_SEARCHED) mTouched[mTouchedCount++] = i0;
+            mMap[i0] = s;
+        }
 
         var c = Candidate(x, y);
         if (c != null && !mIsMapCheck && c.getIsSight() && c.isEffected(BattleUnit.EFFECT_HIDING) < 0)
@@ -121,5 +198,12 @@ public class AISightMap : GameMap<int>
     public void calcTargetStep(int sx, int sy, int step, int maxstep)
     {
         mFill.Fill(this, mEngine.getDungeonMap(), sx, sy, step, maxstep, mUnit.IsFlying);
+        // The fill adds to what is there: its cells join the ones to put back.
+        foreach (int c in mFill.Written)
+        {
+            if (mTouchedCount < mTouched.Length) mTouched[mTouchedCount++] = c;
+            else mTouchedLost = true;
+        }
+        mQuietValid = false;
     }
 }

@@ -1,3 +1,4 @@
+using Grimbo.Model.Data;
 using Grimbo.Model.Persist;
 
 namespace Grimbo.Model.Driver;
@@ -10,12 +11,6 @@ public sealed partial class GrimboMain
     /// <summary>The manual slots the save and load screens list (SaveData0 up; 8 and 9 are the automatic ones).</summary>
     public const int SAVELOAD_SLOTS = SaveData.SLOT_DEBUG_AUTO;
 
-    public const string MSG_SAVE_CHOOSE = "セーブするデータを選択して下さい。";
-    public const string MSG_LOAD_CHOOSE = "ロードするデータを選択して下さい。";
-    public const string MSG_SAVE_ASK = "このデータにセーブしますか？\n既にあるデータは上書きされます。";
-    public const string MSG_LOAD_ASK = "このデータをロードしますか？";
-    public const string MSG_LOAD_FAILED = "このデータはロードできません。";
-    public const string MSG_SAVE_DONE = "セーブしました。";
     public const string SLOT_PREFIX = "Save";
 
     /// <summary>The slot screens save (else they load).</summary>

@@ -104,6 +104,12 @@ public class DungeonMap
     /// <summary>The highest unlocked area number.</summary>
     public int Area { get; set; } = 1;
 
+    /// <summary>
+    /// Counts the changes of what can be walked (terrain, gates, locked areas), so that a search
+    /// over the map can tell that the map is still the one it last saw.
+    /// </summary>
+    public int Revision { get; private set; }
+
     /// <param name="areaMap">Area number per cell (the master data's area map); all 0 when missing.</param>
     /// <param name="missions">Told of every dig and wall; none in tools and tests.</param>
     public DungeonMap(GameMap<int>? areaMap, IMissionCounter? missions)
@@ -227,6 +233,7 @@ public class DungeonMap
         if (!IsInside(x, y) || IsLocked(x, y)) return;
         mMissions?.AchieveMission(MIS_DIG);
         mMap.setMap(MAP_ROAD, x, y);
+        Revision++;
     }
 
     /// <summary>Raises a wall; the outer ring is refused even when called directly.</summary>
@@ -235,6 +242,7 @@ public class DungeonMap
         if (x < 1 || x > DUNGEON_WIDTH - 2 || y < 1 || y > DUNGEON_HEIGHT - 2 || IsLocked(x, y)) return;
         mMissions?.AchieveMission(MIS_WALL);
         mMap.setMap(MAP_WALL, x, y);
+        Revision++;
     }
 
     public void setMineMap(int value, int x, int y)
@@ -267,6 +275,7 @@ public class DungeonMap
 
     public void CheckAreaMap()
     {
+        Revision++;
         for (int x = 0; x < DUNGEON_WIDTH; x++)
             for (int y = 0; y < DUNGEON_HEIGHT; y++)
                 mMapMask.setMap(mAreaMap.getMap(x, y) > Area ? MASK_LOCKED : MASK_OPEN, x, y);
@@ -612,6 +621,7 @@ public class DungeonMap
             }
         }
         if (bad > 0) DebugLogger.SetDebugMessage("err load map : " + bad + " unknown cell codes", DebugLogger.MSG_ERROR);
+        Revision++;
     }
 
     static int ReadLayer(List<int> list, int index) => list.Count == 0 ? 0 : Safty.check(list, index);

@@ -6,11 +6,11 @@ namespace Grimbo.Model.Persist;
 // Save slots and the settings file.
 public sealed partial class UserData
 {
-    public const string MSG_AUTOSAVE = "オートセーブしました。";
+    public const string MSG_AUTOSAVE = Grimbo.Model.Data.GameTexts.REPORT_AUTOSAVE;
 
     // What the player reads when the progress cannot be kept.
     public const string MSG_SAVE_FAILED = "セーブできませんでした。\nここまでの進み具合は保存されていません。";
-    public const string MSG_CONFIG_FAILED = "設定を保存できませんでした。";
+    public const string MSG_CONFIG_FAILED = "設定を保存できませんでした。\n保存先のフォルダに書き込めません。";
     public const string MSG_KEY_UNUSABLE = "セーブの鍵ファイル（savekey.json）が読めません。\nこのプレイは保存されません。";
 
     /// <summary>The automatic slot: the developer's play mode keeps its own.</summary>

@@ -1,6 +1,7 @@
 using Grimbo.Engine.Host;
 using Grimbo.Game.App;
 using Grimbo.Game.Screens;
+using Grimbo.Model.Data;
 using Grimbo.Model.Driver;
 using Grimbo.Model.Persist;
 using Grimbo.Game.Tests.Host;
@@ -97,10 +98,12 @@ public class OtherScreensTests
         missions.ActiveMission(Model.Data.Mission.MIS_SELECT_INFO);
         game.Main.Ports.Scenes.LoadSceneAdditive(ScreenNames.STAGE_INFO);
         Assert.True(game.Until(() => game.Screens.Find<StageInfoScreen>() is { State: 2 }), game.Listing.ToString());
-        var info = game.Listing.Top!;
+        var info = game.Listing.Windows.Single(w => w.Name == "WndStageInfo");
         Assert.Contains("第1話", info.Texts);
         Assert.Contains("1/" + game.Session.Options.Data.getWaveData(0, 0)!.getNumOfWaveData(), info.Texts);
         Assert.True(missions.IsAchievedMisssion(missions.CurrentMission.First(m => m.ID == Model.Data.Mission.MIS_SELECT_INFO)));
+        // The devil talks about the window it asked for; then it is closed.
+        game.ReadEvents();
         game.Tap("stageinfo.back");
         Assert.True(game.Until(() => game.Screens.Find<StageInfoScreen>() == null, 60));
         Assert.Equal(SYSMENU.SYSMENU_NONE, game.Main.CurrentSysMenu);
@@ -137,7 +140,7 @@ public class OtherScreensTests
         game.Tap("achievement." + id);
         Assert.Equal(gems + a.Reward, p.Gems);
         var pop = game.Screens.Find<AchievementPopUp>()!;
-        Assert.Equal(a.Name + Model.Meta.AchievementBook.REWARD_SUFFIX, pop.Message);
+        Assert.Equal(Model.Data.GameTexts.RewardCollected(a.Name), pop.Message);
         game.Tap("achievement.ok");
         Assert.True(game.Until(() => screen.RowOrder[^1] == id && game.Screens.Find<AchievementPopUp>() == null, 60));
         // A collected goal only tells what it was (the list dragged to its end, where the row now is).
@@ -187,7 +190,7 @@ public class OtherScreensTests
         game.Main.CurrentSysMenu = SYSMENU.SYSMENU_LOAD;
         game.Main.Ports.Scenes.LoadSceneAdditive(ScreenNames.SAVE_LOAD);
         game.Tap("saveload.slot.2");
-        Assert.Contains(GrimboMain.MSG_LOAD_ASK, game.Listing.Top!.Texts);
+        Assert.Contains(GameTexts.LOAD_CONFIRM, game.Listing.Top!.Texts);
         game.Tap("saveload.ok");
         game.UntilScene(GrimboMain.SCENE_LOADGAME);
         Assert.Equal((0, 2, gems), (p.CurrentStageType, p.CurrentStage, p.Gems));
@@ -231,7 +234,7 @@ public class OtherScreensTests
         debug.UntilScene(GrimboMain.SCENE_TITLE);
         debug.Tap("title.debug.load");
         Assert.True(debug.Until(() => debug.Screens.Find<SaveLoadScreen>() is { State: 2 }), debug.Listing.ToString());
-        Assert.Contains(GrimboMain.MSG_LOAD_CHOOSE, debug.Listing.Top!.Texts);
+        Assert.Contains(GameTexts.LOAD_CHOOSE, debug.Listing.Top!.Texts);
         Assert.Equal(GrimboMain.SAVELOAD_SLOTS, debug.Listing.Top!.Buttons.Count(b => b.Id!.StartsWith("saveload.slot.", StringComparison.Ordinal)));
         debug.Tap("saveload.back");
         Assert.True(debug.Until(() => debug.Screens.Find<SaveLoadScreen>() == null, 60));

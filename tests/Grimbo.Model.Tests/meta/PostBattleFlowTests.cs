@@ -34,7 +34,7 @@ public class PostBattleFlowTests
         Assert.Equal(3, waves.Count);
         Assert.All(waves, w => Assert.Equal("won", w.Outcome));
         // Every mission of the story was done through the player's commands.
-        Assert.Equal([10, 3, 3], waves.Select(w => w.Missions));
+        Assert.Equal([11, 4, 3], waves.Select(w => w.Missions));
         Assert.All(waves, w => Assert.Equal(0, w.MissionsAssisted));
         Assert.Equal(["declined the rewarded draw", "declined the rewarded draw", "stage clear"], waves.Select(w => w.Next));
         Assert.Equal(3, waves[^1].Love.Count);

@@ -1,0 +1,34 @@
+using Grimbo.Game.App;
+using Grimbo.Game.Screens;
+using Grimbo.Model.Driver;
+
+namespace Grimbo.Game.Tests.App;
+
+/// <summary>A player is told every time the game cannot keep their progress: in the window and on standard error.</summary>
+public class StorageAlertTests
+{
+    [Fact]
+    public void Each_failure_is_one_line_on_standard_error_and_the_notice_shows_it_for_a_few_seconds()
+    {
+        var fx = new UiFixture();
+        var err = new StringWriter();
+        var alerts = new StorageAlerts("Grimbo", err);
+        var view = StorageAlertView.Create(fx.World, alerts);
+        fx.Frames(3);
+        Assert.Null(view.Showing);
+
+        alerts.CannotKeepProgress(StorageFailure.SaveSlot, "セーブできませんでした。", "cannot write SaveData9: No space left on device");
+        fx.Frame();
+        Assert.Equal("セーブできませんでした。", view.Showing);
+        fx.Frames(StorageAlertView.SHOW_FRAMES);
+        Assert.Null(view.Showing);
+
+        // The same failure again is told again.
+        alerts.CannotKeepProgress(StorageFailure.Settings, "設定を保存できませんでした。", "read-only");
+        fx.Frame();
+        Assert.Equal("設定を保存できませんでした。", view.Showing);
+        Assert.Equal(
+            ["Grimbo: the game could not be saved: cannot write SaveData9: No space left on device", "Grimbo: the settings could not be saved: read-only"],
+            err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+    }
+}
