@@ -101,6 +101,7 @@ public static class ArtGenerator
         Tiles.TileArt.Build(o, Read("tiles.txt"));
         Ui.UiArt.Build(o, sourceDir);
         Icons.IconLists.Build(o);
+        Tutorial.TutorialArt.Build(o, sourceDir);
         if (sounds) o.Sounds.AddRange(SoundBank.Build(sourceDir));
         return o;
     }
