@@ -202,6 +202,8 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
         bool ended = state is Battle.StageEngine.BATTLE_END or Battle.StageEngine.BATTLE_GAMEOVER;
         // One result per ended battle: the state stays ended while the screen fades to what follows.
         if (!ended) mResultOpened = false;
+        // The battle's fingerprint at the step it ended, whatever the frames of the display did after it.
+        if (ended && BattleEndHash == null) BattleEndHash = Battle.StateHash.Of(stage);
         if (!ended || mResultOpened || mFlow != PostBattleFlow.None) return;
         mResultOpened = true;
         mResultWon = state == Battle.StageEngine.BATTLE_END;
@@ -209,6 +211,13 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     }
 
     public PostBattleFlow Flow => mFlow;
+
+    /// <summary>
+    /// The state hash of the battle (<see cref="Battle.StateHash"/>) taken at the end of the fixed step in
+    /// which it was won or lost; none while it runs. Viewers and headless runs report this one, so that
+    /// they agree however many steps their frames ran past the end.
+    /// </summary>
+    public ulong? BattleEndHash { get; private set; }
 
     /// <summary>The result window shows a won wave (false: the lord fell).</summary>
     public bool ResultWon => mResultWon;
