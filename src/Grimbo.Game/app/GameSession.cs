@@ -45,7 +45,8 @@ public sealed class GameSession
         World = new WorldView(Roots, GrimboMain.getMain);
         Screens = new ScreenContext(GrimboMain.getMain, options.Screens);
         Registry = ScreenRegistry.Install(scenes, Screens, world);
-        Adverts = new LocalAdverts();
+        // The rewarded draw's advert is our own sponsor card, shown on the screens.
+        Adverts = new LocalAdverts(new SponsorCardView(Screens));
         Scenes = new WorldSceneHost(scenes);
         Ports = new DriverPorts
         {

@@ -71,6 +71,13 @@ public sealed class ScreenRegistry
         Register(ScreenNames.STAGE_SELECT, StageListScreen.Build);
         Register(ScreenNames.SUMMARY, SummaryScreen.Build);
         Register(ScreenNames.EVENT_MSG, EventScreen.Build);
+        // After a battle (the result itself is made on request), and the treasure menu.
+        Register(ScreenNames.GAMEOVER, GameOverScreen.Build);
+        Register(ScreenNames.LOVE, LoveScreen.Build);
+        Register(ScreenNames.GACHA_MENU, GachaMenuScreen.Build);
+        Register(ScreenNames.GACHA, DrawScreen.Build);
+        Register(ScreenNames.UNLOCK, UnlockScreen.Build);
+        Register(ScreenNames.GACHA_SILVER, RewardOfferScreen.Build);
     }
 
     /// <summary>
@@ -81,6 +88,7 @@ public sealed class ScreenRegistry
     {
         var r = new ScreenRegistry(scenes, ctx);
         r.RegisterAll();
+        PostBattleWindows.Install(ctx);
         var keys = world.CreateObject("ScreenInput");
         world.DontDestroyOnLoad(keys);
         keys.AddComponent(new ScreenInput(ctx));
