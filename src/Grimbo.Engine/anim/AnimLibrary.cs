@@ -41,7 +41,7 @@ public sealed class AnimLibrary
     public IReadOnlyList<Sprite?>? GetList(string name)
     {
         if (mLists.TryGetValue(name, out var l)) return l;
-        mListNames ??= LoadListNames();
+        mListNames ??= LoadListNames(Log);
         IReadOnlyList<Sprite?>? list = null;
         if (mListNames.TryGetValue(name, out var names))
         {
@@ -71,7 +71,7 @@ public sealed class AnimLibrary
         return null;
     }
 
-    Dictionary<string, string[]> LoadListNames()
+    Dictionary<string, string[]> LoadListNames(Action<string>? log)
     {
         var result = new Dictionary<string, string[]>(StringComparer.Ordinal);
         string path = Path.Combine(mRoot, "lists.json");
@@ -88,18 +88,21 @@ public sealed class AnimLibrary
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
         {
-            Log?.Invoke("error!! lists " + path + ": " + e.Message);
+            log?.Invoke("error!! lists " + path + ": " + e.Message);
         }
         return result;
     }
 
     /// <summary>
     /// Reads every atlas of the folder and the list index now, so that the first frames find them ready;
-    /// any thread will do before the window opens (the textures go up when first drawn).
+    /// any thread will do before the window opens (the textures go up when first drawn), as long as nothing
+    /// else uses the library meanwhile. What went wrong goes to <paramref name="log"/> (by default
+    /// <see cref="Log"/>), in the order of the atlases' names.
     /// </summary>
-    public void Preload()
+    public void Preload(Action<string>? log = null)
     {
-        mListNames ??= LoadListNames();
+        log ??= Log;
+        mListNames ??= LoadListNames(log);
         if (!Directory.Exists(mRoot)) return;
         var names = Directory.GetFiles(mRoot, "*.atlas.json").Order(StringComparer.Ordinal)
             .Select(f => Path.GetFileName(f)[..^".atlas.json".Length]).Where(n => !mAtlases.ContainsKey(n)).ToArray();
@@ -115,7 +118,7 @@ public sealed class AnimLibrary
         for (int i = 0; i < names.Length; i++)
         {
             mAtlases[names[i]] = atlases[i];
-            foreach (var m in messages[i]!) Log?.Invoke(m);
+            foreach (var m in messages[i]!) log?.Invoke(m);
         }
     }
 
