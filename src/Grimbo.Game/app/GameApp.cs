@@ -72,7 +72,12 @@ public static class GameApp
                 Frames = options.BenchStartup ? 1 : options.Frames,
                 WindowSize = options.WindowSize,
                 ScreenshotPath = options.ScreenshotPath,
-                FirstFrameShown = options.BenchStartup ? PrintFirstFrame : null,
+                FirstFrameShown = () =>
+                {
+                    // The rest of the art is read while the splash shows.
+                    UiContext.Anims?.Preload();
+                    if (options.BenchStartup) PrintFirstFrame();
+                },
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
             StartupTimes.Mark("options");
@@ -105,7 +110,7 @@ public static class GameApp
     /// </summary>
     static GameFrame? PrepareGame(DesktopOptions options, StandardPaths paths, FileStorage files, StorageLock? folder)
     {
-        // The sound and the art get threads of their own while the data is read.
+        // The sound and the art are read on threads of their own while the data is read.
         var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
         ui.BeginPreparing(preloadArt: true);
         StartupTimes.Mark("font");
@@ -125,7 +130,7 @@ public static class GameApp
             DebugLogger.SetDebugMessage($"removed {stale} unfinished writes from the save folder", DebugLogger.MSG_INFO);
 
         ui.EndPreparing();
-        StartupTimes.Mark("sound and art");
+        StartupTimes.Mark("sound");
         Screens.StorageAlertView.Create(ui.World, alerts);
         UiContext.DataFolder = paths.DataDir;
         var storage = new FileStorageAdapter(files);

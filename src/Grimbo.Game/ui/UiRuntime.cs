@@ -25,7 +25,7 @@ public sealed class UiRuntime : IDisposable
     readonly GlyphSet mGlyphs = new();
     RaylibGraphics? mGraphics;
     RaylibAudio? mAudio;
-    (Task<RaylibAudio>? Audio, Task? Art, ConcurrentQueue<string> Said)? mPreparing;
+    (Task<RaylibAudio>? Audio, ConcurrentQueue<string> Said)? mPreparing;
     bool mPrepared;
 
     public SceneWorld World { get; }
@@ -56,11 +56,11 @@ public sealed class UiRuntime : IDisposable
 
     /// <summary>
     /// Starts what needs no window, so that it is done while the window opens: the audio device and, when
-    /// asked, the art (every atlas read and decoded; textures go up to the graphics card when first drawn)
-    /// each on a thread of their own, while this thread reads the font file and collects the characters to
-    /// bake. The drawing backend and the animation library exist from here on, but nothing may use them,
-    /// nor play a sound, until <see cref="EndPreparing"/>: what the other threads have to say waits for it
-    /// too. <see cref="StartGraphics"/> does both when nobody did.
+    /// asked, the art (every atlas read and decoded, see <see cref="AnimLibrary.Preload"/>; textures go up
+    /// to the graphics card when first drawn) each on threads of their own, while this thread reads the font
+    /// file and collects the characters to bake. The drawing backend and the animation library exist from
+    /// here on, but nothing may play a sound until <see cref="EndPreparing"/>, and what the audio has to say
+    /// waits for it too. <see cref="StartGraphics"/> does both when nobody did.
     /// </summary>
     public void BeginPreparing(bool withAudio = true, bool preloadArt = false)
     {
@@ -86,18 +86,19 @@ public sealed class UiRuntime : IDisposable
         UiContext.Graphics = mGraphics;
         var anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
         UiContext.Anims = anims;
-        var art = preloadArt ? Task.Run(() => anims.Preload(said.Enqueue)) : null;
-        mPreparing = (audio, art, said);
+        // The window kit's atlas, which every screen (the splash too) draws from; the rest is for the
+        // caller to start once the first frame is up, so that it does not compete with the start.
+        if (preloadArt) anims.Preload("ui");
+        mPreparing = (audio, said);
         CollectDataTexts(Path.Combine(AppContext.BaseDirectory, "Data"));
     }
 
     /// <summary>Waits for what <see cref="BeginPreparing"/> started, and logs what it had to say.</summary>
     public void EndPreparing()
     {
-        if (mPreparing is not var (audio, art, said) || mPrepared) return;
+        if (mPreparing is not var (audio, said) || mPrepared) return;
         mPrepared = true;
         if (audio != null) mAudio = audio.GetAwaiter().GetResult();
-        art?.GetAwaiter().GetResult();
         mGraphics!.Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO);
         foreach (var m in said) DebugLogger.SetDebugMessage(m, m.StartsWith("error!!", StringComparison.Ordinal) ? DebugLogger.MSG_ERROR : DebugLogger.MSG_INFO);
         if (mAudio != null)
