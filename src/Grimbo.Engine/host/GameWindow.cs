@@ -77,7 +77,8 @@ public sealed class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.Start(mConfig.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        int scale = Math.Max(1, mConfig.PreferredScale);
+        // Scale 0 is the view fitted to the screen; it opens at 2 until the monitor is known.
+        int scale = mConfig.PreferredScale <= 0 ? 2 : mConfig.PreferredScale;
         var (w0, h0) = mConfig.WindowSize ?? (mConfig.ViewWidth * scale, mConfig.ViewHeight * scale);
         var preparing = onSecondThread ? Preparation.Start(LoadIcons, prepare) : null;
         StartupTimes.Mark("before window");
@@ -112,7 +113,12 @@ public sealed class GameWindow
         try
         {
             if (handler == null) return 1;
-            if (mConfig.WindowSize == null) FitToMonitor(scale);
+            if (mConfig.WindowSize == null)
+            {
+                if (mConfig.PreferredScale <= 0) FitWindow();
+                else FitToMonitor(scale);
+            }
+            if (mConfig.StartFullScreen) SetFullScreen(true);
             Raylib.SetWindowMinSize(mConfig.ViewWidth / 2, mConfig.ViewHeight / 2);
             // Escape is not a way out of the game; the close button and the menus are.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -257,7 +263,11 @@ public sealed class GameWindow
         RaylibLog.Flush();
         // F11 or Alt+Enter: the view fills the screen (or comes back to its window).
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            FullScreenToggled?.Invoke(IsFullScreen);
+        }
 
         // Minimising, or losing the focus after having had it, sends the game to the background.
         mMinimised = Raylib.IsWindowMinimized();
@@ -373,8 +383,42 @@ public sealed class GameWindow
         }
     }
 
+    /// <summary>The window fills the screen without borders (F11 or Alt+Enter switch it too).</summary>
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Raised when the player switches full screen by its key.</summary>
+    public event Action<bool>? FullScreenToggled;
+
+    public void SetFullScreen(bool on)
+    {
+        if (on != IsFullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// A window of the view at a whole multiple of its size (1 to 3), or fitted to the screen (0); a
+    /// multiple too large for the screen is fitted. Leaves full screen first.
+    /// </summary>
+    public void SetViewScale(int scale)
+    {
+        SetFullScreen(false);
+        if (scale <= 0) FitWindow();
+        else FitToMonitor(scale, strict: true);
+    }
+
+    /// <summary>As large as the screen allows with the view's shape, bars included.</summary>
+    void FitWindow()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var fit = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Math.Max(1, mw - 16), Math.Max(1, mh - 40));
+        int w = Math.Max(1, (int)(mConfig.ViewWidth * fit.Scale)), h = Math.Max(1, (int)(mConfig.ViewHeight * fit.Scale));
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
     /// <summary>Opens at the preferred integer scale, or the largest one that fits the screen, or whatever fits.</summary>
-    void FitToMonitor(int preferred)
+    void FitToMonitor(int preferred, bool strict = false)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
@@ -383,6 +427,11 @@ public sealed class GameWindow
         // Leave room for the title bar and a task bar.
         int availW = mw - 16, availH = mh - 40;
         int scale = preferred;
+        if (strict && (mConfig.ViewWidth * scale > availW || mConfig.ViewHeight * scale > availH))
+        {
+            FitWindow();
+            return;
+        }
         while (scale > 1 && (mConfig.ViewWidth * scale > availW || mConfig.ViewHeight * scale > availH)) scale--;
         int w = mConfig.ViewWidth * scale, h = mConfig.ViewHeight * scale;
         if (w > mw || h > mh)

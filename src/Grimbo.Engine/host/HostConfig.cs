@@ -9,8 +9,11 @@ public sealed class HostConfig
     public int ViewWidth { get; init; } = 288;
     public int ViewHeight { get; init; } = 488;
 
-    /// <summary>The window opens at this integer scale of the view, or the largest one that fits the screen.</summary>
+    /// <summary>The window opens at this integer scale of the view, or the largest one that fits the screen; 0 fits it to the screen.</summary>
     public int PreferredScale { get; init; } = 2;
+
+    /// <summary>The window opens filling the screen.</summary>
+    public bool StartFullScreen { get; init; }
 
     /// <summary>Opens the window at exactly this many pixels instead; the view is fitted inside with bars.</summary>
     public (int Width, int Height)? WindowSize { get; init; }

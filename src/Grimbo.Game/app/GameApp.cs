@@ -67,10 +67,14 @@ public static class GameApp
                 return RunPlatformScenes(options);
             }
 
+            // How the window opens: the desktop settings beside config.bytes (a --window size wins).
+            var display = new DesktopSettings(new FileStorageAdapter(files)).Load();
             var window = new GameWindow(new HostConfig
             {
                 Frames = options.BenchStartup ? 1 : options.Frames,
                 WindowSize = options.WindowSize,
+                PreferredScale = display.Scale,
+                StartFullScreen = display.FullScreen && options.WindowSize == null,
                 ScreenshotPath = options.ScreenshotPath,
                 FirstFrameShown = () =>
                 {
@@ -88,7 +92,7 @@ public static class GameApp
             {
                 StartLog();
                 StartupTimes.Mark("log");
-                var frame = PrepareGame(options, paths, files, folder);
+                var frame = PrepareGame(options, paths, files, folder, display);
                 dataProblem = frame == null;
                 return frame;
             });
@@ -108,7 +112,7 @@ public static class GameApp
     /// with its storage, the font, the sound. Null, with the reason on standard error, when the data cannot
     /// be read. Needs no window, so it runs while the window opens.
     /// </summary>
-    static GameFrame? PrepareGame(DesktopOptions options, StandardPaths paths, FileStorage files, StorageLock? folder)
+    static GameFrame? PrepareGame(DesktopOptions options, StandardPaths paths, FileStorage files, StorageLock? folder, DesktopSettings display)
     {
         // The sound and the art are read on threads of their own while the data is read.
         var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
@@ -141,7 +145,7 @@ public static class GameApp
             StorageAlerts = alerts,
             Calendar = new LocalCalendar(),
             Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
-            Screens = new Screens.ScreenOptions { DebugButtons = options.Debug },
+            Screens = new Screens.ScreenOptions { DebugButtons = options.Debug, Display = display, Browser = new SystemBrowser() },
         }, ui.Sound);
         StartupTimes.Mark("game objects");
         WarmUp(storage);
