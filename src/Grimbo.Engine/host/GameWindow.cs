@@ -67,7 +67,8 @@ public sealed class GameWindow
 
     int Run(Func<IFrameHandler?> prepare, bool onSecondThread)
     {
-        if (!HasDisplay())
+        // The check's own connection to the display is held until the window's is made (see LocalSocket.Open).
+        if (!HasDisplay(out var displayProbe))
         {
             // Raylib cannot recover from a failed start (it crashes), so look before opening.
             mConfig.Log?.Invoke("window: no display (DISPLAY names no X server and WAYLAND_DISPLAY is unset)");
@@ -83,6 +84,7 @@ public sealed class GameWindow
         var preparing = onSecondThread ? Preparation.Start(LoadIcons, prepare) : null;
         StartupTimes.Mark("before window");
         Raylib.InitWindow(w0, h0, mConfig.Title);
+        displayProbe?.Dispose();
         StartupTimes.Mark("window");
         bool ready = Raylib.IsWindowReady();
         IFrameHandler? handler;
@@ -214,6 +216,15 @@ public sealed class GameWindow
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
     public static bool HasDisplay()
     {
+        bool has = HasDisplay(out var probe);
+        probe?.Dispose();
+        return has;
+    }
+
+    /// <param name="probe">The connection the check made to a local X server, if it made one: close it once the window is open.</param>
+    static bool HasDisplay(out IDisposable? probe)
+    {
+        probe = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -222,7 +233,8 @@ public sealed class GameWindow
         // Only a local display (":N" or "unix:N") can be checked, by its socket; Xlib must not be touched
         // before the window library starts it.
         if (!LocalDisplayNumber(display, out string number)) return true;
-        return LocalSocket.Accepts("/tmp/.X11-unix/X" + number);
+        probe = LocalSocket.Open("/tmp/.X11-unix/X" + number);
+        return probe != null;
     }
 
     /// <summary>The N of a local display ":N", ":N.S", "unix:N" or "unix:N.S"; false for a remote one.</summary>
