@@ -96,8 +96,7 @@ public sealed class GameWindow
             if (ready) Raylib.CloseWindow();
             throw;
         }
-        if (ready) SetIcons(icons);
-        else foreach (var image in icons) Raylib.UnloadImage(image);
+        if (!ready || handler == null) FreeIcons(icons);
         StartupTimes.Mark("prepared");
         // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
         // (Until here there was nothing to save, and the start-up is shorter without setting these up first.)
@@ -132,6 +131,7 @@ public sealed class GameWindow
             mConfig.Log?.Invoke($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} view {mConfig.ViewWidth}x{mConfig.ViewHeight} scale {Transform.Scale:0.###}");
 
             StartupTimes.Mark("window setup");
+            mIcons = icons;
             handler.Start(this);
             StartupTimes.Mark("game start");
             bool screenshotOk = true;
@@ -141,12 +141,6 @@ public sealed class GameWindow
                 bool last = mConfig.Frames >= 0 && FrameCount == mConfig.Frames - 1;
                 RunFrame(handler, last && mConfig.ScreenshotPath != null, ref screenshotOk);
                 FrameCount++;
-                if (FrameCount == 1)
-                {
-                    StartupTimes.Mark("first frame");
-                    mConfig.Log?.Invoke(StartupTimes.Summary());
-                    mConfig.FirstFrameShown?.Invoke();
-                }
             }
             handler.OnQuit();
             RaylibLog.Flush();
@@ -202,6 +196,19 @@ public sealed class GameWindow
             }
             return (mIcons, mHandler);
         }
+    }
+
+    // The icons, decoded while the window opened, until the first frame is on the screen.
+    List<Image> mIcons = [];
+
+    /// <summary>The first frame has just been handed to the display (before the loop waits for the next one).</summary>
+    void OnFirstFrameShown()
+    {
+        // The icon is for the task bar and the window list: it can wait for the first frame.
+        SetIcons(mIcons);
+        StartupTimes.Mark("first frame");
+        mConfig.Log?.Invoke(StartupTimes.Summary());
+        mConfig.FirstFrameShown?.Invoke();
     }
 
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
@@ -293,6 +300,7 @@ public sealed class GameWindow
         handler.DrawOverlay(Transform);
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
         Raylib.EndDrawing();
+        if (FrameCount == 0) OnFirstFrameShown();
 
         long end = Stopwatch.GetTimestamp();
         LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
@@ -351,6 +359,12 @@ public sealed class GameWindow
         return images;
     }
 
+    static void FreeIcons(List<Image> images)
+    {
+        foreach (var image in images) Raylib.UnloadImage(image);
+        images.Clear();
+    }
+
     /// <summary>Hands the icons to the window, every size at once, and frees them.</summary>
     static unsafe void SetIcons(List<Image> images)
     {
@@ -365,7 +379,7 @@ public sealed class GameWindow
         }
         finally
         {
-            foreach (var image in images) Raylib.UnloadImage(image);
+            FreeIcons(images);
         }
     }
 
