@@ -18,6 +18,9 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
 
     readonly List<Texture2D> mTextures = new() { default };
     readonly List<Texture2D> mSilhouettes = new() { default };
+    // The pixels of textures not yet on the graphics card (see Add), by texture id; none once sent.
+    readonly List<Image> mPending = new() { default };
+    int mWindowThread = -1;
     readonly List<Action<byte[], int, int>> mCaptures = new();
     readonly FontCache? mFonts;
     float mScale = 1f, mOffsetX, mOffsetY;
@@ -44,8 +47,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             Log?.Invoke("error!! image " + path);
             return default;
         }
-        try { return Add(image); }
-        finally { Raylib.UnloadImage(image); }
+        return Add(image);
     }
 
     public TextureRef CreateTexture(int width, int height, byte[] rgba)
@@ -54,35 +56,83 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         fixed (byte* src = rgba)
             Buffer.MemoryCopy(src, image.Data, (long)width * height * 4, Math.Min(rgba.Length, width * height * 4));
-        try { return Add(image); }
-        finally { Raylib.UnloadImage(image); }
+        return Add(image);
     }
 
+    /// <summary>
+    /// Makes a texture from <paramref name="image"/>, which it takes over. On the window's thread, once
+    /// <see cref="AttachToWindow"/> was called, it goes to the graphics card at once. Elsewhere (the start-up
+    /// thread, while the window is still opening) only the pixels are kept, and the texture goes up the first
+    /// time it is drawn: decoding is the slow part, and it needs no window.
+    /// </summary>
     TextureRef Add(Image image)
     {
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        lock (mTextures)
+        {
+            mTextures.Add(default);
+            mSilhouettes.Add(default);
+            mPending.Add(image);
+            int id = mTextures.Count - 1;
+            if (OnWindowThread) Upload(id);
+            return new TextureRef(id, image.Width, image.Height);
+        }
+    }
+
+    bool OnWindowThread => mWindowThread == Environment.CurrentManagedThreadId;
+
+    /// <summary>From now on the calling thread is the window's, where textures go up to the graphics card.</summary>
+    public void AttachToWindow() => mWindowThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>Sends a texture's kept pixels to the graphics card (window thread only) and frees them.</summary>
+    void Upload(int id)
+    {
+        var image = mPending[id];
+        if (image.Data == null) return;
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        // The white silhouette of the same pixels: added on top for colour-add blends and highlights.
-        var sil = Raylib.ImageCopy(image);
-        byte* p = (byte*)sil.Data;
-        for (int i = 0, n = sil.Width * sil.Height; i < n; i++)
+        Raylib.UnloadImage(image);
+        mPending[id] = default;
+        mTextures[id] = tex;
+    }
+
+    /// <summary>
+    /// The white silhouette of a texture's pixels, added on top for colour-add blends and highlights. Most
+    /// textures never need one, so it is made from the texture the first time it is drawn.
+    /// </summary>
+    void MakeSilhouette(int id)
+    {
+        var image = Raylib.LoadImageFromTexture(mTextures[id]);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        byte* p = (byte*)image.Data;
+        for (int i = 0, n = image.Width * image.Height; i < n; i++)
         {
             p[i * 4] = 255; p[i * 4 + 1] = 255; p[i * 4 + 2] = 255;
         }
-        var silTex = Raylib.LoadTextureFromImage(sil);
-        Raylib.SetTextureFilter(silTex, TextureFilter.Point);
-        Raylib.UnloadImage(sil);
-        mTextures.Add(tex);
-        mSilhouettes.Add(silTex);
-        return new TextureRef(mTextures.Count - 1, tex.Width, tex.Height);
+        var sil = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(sil, TextureFilter.Point);
+        Raylib.UnloadImage(image);
+        mSilhouettes[id] = sil;
+    }
+
+    /// <summary>The texture (or its silhouette) to draw, made or sent up first when it is not yet; none for an unknown id.</summary>
+    Texture2D Texture(int id, bool silhouette = false)
+    {
+        if (id <= 0 || id >= mTextures.Count || !OnWindowThread) return default;
+        if (mTextures[id].Id == 0 && mPending[id].Data != null)
+            lock (mTextures) Upload(id);
+        if (!silhouette) return mTextures[id];
+        if (mSilhouettes[id].Id == 0 && mTextures[id].Id != 0) MakeSilhouette(id);
+        return mSilhouettes[id];
     }
 
     public void UnloadTexture(TextureRef texture)
     {
-        if (texture.Id <= 0 || texture.Id >= mTextures.Count || mTextures[texture.Id].Id == 0) return;
+        if (texture.Id <= 0 || texture.Id >= mTextures.Count) return;
+        lock (mTextures) FreePending(texture.Id);
+        if (mTextures[texture.Id].Id == 0) return;
         Raylib.UnloadTexture(mTextures[texture.Id]);
-        Raylib.UnloadTexture(mSilhouettes[texture.Id]);
+        if (mSilhouettes[texture.Id].Id != 0) Raylib.UnloadTexture(mSilhouettes[texture.Id]);
         mTextures[texture.Id] = default;
         mSilhouettes[texture.Id] = default;
     }
@@ -141,8 +191,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     public void DrawSprite(Sprite sprite, Vector2 position, Vector2 scale, float rotation, ColorF tint, ColorBlend blend, ColorF blendColor)
     {
         int id = sprite.Texture.Id;
-        if (id <= 0 || id >= mTextures.Count) return;
-        var tex = mTextures[id];
+        var tex = Texture(id);
         if (tex.Id == 0) return;
         float s = mScale;
         // The pivot lands on a whole view pixel, as in the upscaled view.
@@ -160,14 +209,14 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             : new ColorF(MathF.Max(0f, blendColor.r * 2f - 1f), MathF.Max(0f, blendColor.g * 2f - 1f), MathF.Max(0f, blendColor.b * 2f - 1f), 1f);
         if (add.r <= 0f && add.g <= 0f && add.b <= 0f) return;
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(mSilhouettes[id], src, dst, origin, -rotation, ToColor(new ColorF(add.r, add.g, add.b, tint.a)));
+        Raylib.DrawTexturePro(Texture(id, silhouette: true), src, dst, origin, -rotation, ToColor(new ColorF(add.r, add.g, add.b, tint.a)));
         Raylib.EndBlendMode();
     }
 
     /// <summary>One plain DrawTexturePro of a sprite at a window position (the benchmark's bare path).</summary>
     public void DrawBare(Sprite sprite, float x, float y, float sx, float sy)
     {
-        var tex = mTextures[sprite.Texture.Id];
+        var tex = Texture(sprite.Texture.Id);
         Raylib.DrawTexturePro(tex, new Rectangle(sprite.X, sprite.Y, sprite.SourceWidth, sprite.SourceHeight),
             new Rectangle(x, y, sprite.Width * sx, sprite.Height * sy), new Vector2(sprite.PivotX * sx, sprite.PivotY * sy), 0f, Color.White);
     }
@@ -261,15 +310,23 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
+    void FreePending(int id)
+    {
+        if (mPending[id].Data != null) Raylib.UnloadImage(mPending[id]);
+        mPending[id] = default;
+    }
+
     public void Dispose()
     {
         for (int i = 1; i < mTextures.Count; i++)
         {
+            FreePending(i);
             if (mTextures[i].Id != 0) Raylib.UnloadTexture(mTextures[i]);
             if (mSilhouettes[i].Id != 0) Raylib.UnloadTexture(mSilhouettes[i]);
         }
         mTextures.Clear();
         mSilhouettes.Clear();
+        mPending.Clear();
         if (mCaptureTarget.Id != 0) Raylib.UnloadRenderTexture(mCaptureTarget);
         mFonts?.Dispose();
     }

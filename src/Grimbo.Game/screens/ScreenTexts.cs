@@ -4,7 +4,7 @@ namespace Grimbo.Game.Screens;
 /// The screens' own words: button labels, window titles and tooltips. What the game says about its
 /// rules (refusals, questions, story) comes from the model and is never repeated here.
 /// </summary>
-public static class ScreenTexts
+public static partial class ScreenTexts
 {
     // ---- common buttons
     public const string YES = "はい";
@@ -66,6 +66,7 @@ public static class ScreenTexts
     // ---- unit list and card
     public const string LIST_LEFT = "左へ";
     public const string LIST_RIGHT = "右へ";
+    public const string LIST_CAPACITY = "置いた数";
     public const string CARD_REMOVE = "外す";
     public const string CARD_REVIVE = "よみがえり・修理";
     public const string CARD_CLOSE = "閉じる";

@@ -99,5 +99,6 @@ public static class TextBoxes
         AchievementProgress, AreaLockCaption,
         ResultLogo, ResultLabel, ResultNote, ResultLevelUp, LoveNote, LoveRank, LoveName, LoveSmall, GachaNote, GachaName,
         SponsorHeadline, SponsorText, SponsorSmall,
+        .. WindowTextBoxes.All,
     ];
 }
