@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using Grimbo.Model.Data;
+using Grimbo.Model.Dungeon;
+using Grimbo.Model.Meta;
 
 namespace Grimbo.Content;
 
@@ -63,6 +65,47 @@ public sealed partial class ContentChecker
         CheckMaps();
         CheckStages();
         CheckEvents();
+        CheckGlossary();
+    }
+
+    /// <summary>
+    /// Every text of the content the player reads, with the record and field it stands in: names,
+    /// descriptions and speech of the kinds, the tables' names and texts, stage names and summaries,
+    /// and the scripts' texts and headers.
+    /// </summary>
+    public IEnumerable<(string Name, DataNode Node, string Field, string Text)> PlayerTexts()
+    {
+        foreach (var (name, records) in mC.Records.OrderBy(r => r.Key, StringComparer.Ordinal))
+        {
+            var kind = Schemas.ByResourceName(name);
+            string[] fields =
+                kind == Schemas.MonsterFile || kind == Schemas.HeroFile || kind == Schemas.TrapFile ? ["mName"]
+                : name is "skill" or "grimbopower" or "powerup" ? ["mName", "mText"]
+                : name is "effects" or "achievement" ? ["Name", "Text"]
+                : name == "mission" ? ["mText"]
+                : kind == Schemas.StageFile ? ["StageName", "StageSummary"]
+                : [];
+            foreach (var r in records)
+            {
+                foreach (var f in fields)
+                    if (r.IsStr(f) && r.Str(f).Length > 0) yield return (name, r, f, r.Str(f));
+                if (kind == Schemas.MonsterFile || kind == Schemas.HeroFile || kind == Schemas.TrapFile)
+                {
+                    foreach (var t in r.List("mText")) yield return (name, t, "mText", t.Str("mText"));
+                    foreach (var sp in r.List("mSpeech")) yield return (name, sp, "Speech", sp.Str("Speech"));
+                }
+                if (kind == Schemas.EventFile && r.Int("mCommand") is EventScript.SCP_TEXT or EventScript.SCP_HEADER or EventScript.SCP_EMOTE or EventScript.SCP_NOTE)
+                    yield return (name, r, "operand", r.Str("mText"));
+            }
+        }
+    }
+
+    void CheckGlossary()
+    {
+        if (mC.Glossary is not { } g) return;
+        foreach (var (name, node, field, text) in PlayerTexts())
+            foreach (var (word, term) in g.Offences(text))
+                Err(name, node, field, $"'{word}' is not the game's word: write {term} (see {Path.GetFileName(mC.GlossaryPath)})");
     }
 
     // ---- kinds ----
@@ -476,6 +519,15 @@ public sealed partial class ContentChecker
                         break;
                     case EventScript.SCP_VISIBLE when value is not (EventScript.SCP_TRUE or EventScript.SCP_FALSE):
                         Err(name, l, "operand", "VISIBLE takes TRUE or FALSE");
+                        break;
+                    case EventScript.SCP_MARKER_X when value < -1 || value >= DungeonMap.DUNGEON_WIDTH:
+                        Err(name, l, "operand", $"column {value} outside 0..{DungeonMap.DUNGEON_WIDTH - 1} (-1 clears the marker)");
+                        break;
+                    case EventScript.SCP_MARKER_Y when value < -1 || value >= DungeonMap.DUNGEON_HEIGHT:
+                        Err(name, l, "operand", $"row {value} outside 0..{DungeonMap.DUNGEON_HEIGHT - 1} (-1 clears the marker)");
+                        break;
+                    case EventScript.SCP_MARKER_BTN when !MarkerTarget.IsValid(value, Names.Monsters.Count, Names.Traps.Count, Names.Powers.Count):
+                        Err(name, l, "operand", $"no button {value} (one of {Names.MarkerTargets.Hint()})");
                         break;
                 }
             }

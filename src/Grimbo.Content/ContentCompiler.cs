@@ -24,6 +24,15 @@ public sealed class ContentCompiler
 
     readonly Dictionary<string, string> mTexts = new(StringComparer.Ordinal);
 
+    /// <summary>The name of the glossary's source: read for the checks, compiled into no data file.</summary>
+    public const string GLOSSARY = "glossary";
+
+    /// <summary>The glossary, when the content has one (<c>glossary.tsv</c>).</summary>
+    public Glossary? Glossary { get; private set; }
+
+    /// <summary>Source path of the glossary.</summary>
+    public string? GlossaryPath { get; private set; }
+
     /// <summary>No source file comes near this (the largest is some tens of kilobytes).</summary>
     public const long MAX_SOURCE_BYTES = 4 * 1024 * 1024;
 
@@ -76,6 +85,12 @@ public sealed class ContentCompiler
     void AddSource(string path, string text)
     {
         var name = Path.GetFileNameWithoutExtension(path);
+        if (name == GLOSSARY)
+        {
+            GlossaryPath = path;
+            Glossary = Glossary.Parse(new SourceText(path, text, Diag));
+            return;
+        }
         if (Schemas.ByResourceName(name) == null)
         {
             Diag.Error(path, 0, 0, $"unknown content file '{name}' (see content/README.md for the file names)");

@@ -13,7 +13,7 @@ namespace Grimbo.Content;
 /// </code>
 /// Triggers and commands are written by name (or number). The operand of TEXT, HEADER, EMOTE, NOTE,
 /// PUSH_ANIMOBJ_ANIM and SETANIM is the rest of the line (\n for a line break); every other operand is a
-/// number or a name (TRUE/FALSE, mission and system-unlock names). A line may start with area=N.
+/// number or a name (TRUE/FALSE, mission, system-unlock and button names). A line may start with area=N.
 /// </summary>
 public static class EventText
 {
@@ -104,6 +104,7 @@ public static class EventText
         EventScript.SCP_UNLOCK_POWER => Names.Powers,
         EventScript.SCP_CALL_TUT_MONS => Names.Monsters,
         EventScript.SCP_CALL_TUT_TRAP => Names.Traps,
+        EventScript.SCP_MARKER_BTN => Names.MarkerTargets,
         _ => null,
     };
 

@@ -128,9 +128,37 @@ public static class Names
         ("NOTE", 811), ("SYSUNLOCK", 812), ("SCROLL_X", 813), ("SCROLL_Y", 814), ("RESET_FOCUS", 815),
         ("UNLOCK_POWER", 816), ("CREATE_ANIMOBJ", 817), ("PUSH_ANIMOBJ_ANIM", 818), ("CALL_TUT", 819),
         ("MARKER_X", 820), ("MARKER_Y", 821), ("SCENE_BATTLE", 822), ("CALL_TUT_MONS", 823),
-        ("CALL_TUT_TRAP", 824), ("SETANIM_TRG", 825), ("SETANIM", 826), ("TUT_BG", 827));
+        ("CALL_TUT_TRAP", 824), ("SETANIM_TRG", 825), ("SETANIM", 826), ("TUT_BG", 827), ("MARKER_BTN", 828));
 
     public static readonly NameTable Flags = new("flag", false, ("TRUE", 701), ("FALSE", 702));
+
+    /// <summary>
+    /// The screen buttons MARKER_BTN points at: the main-menu commands, the stage information, the lord
+    /// powers (POWER_THUNDER ...), the resource bar (SYSTEM, SPEED_1..3, PAUSE), the mana gauge, the treasure
+    /// menu's draws (LOTTERY_ONE, LOTTERY_TEN) and the
+    /// entries of the unit lists (UNIT_GREENSLIME ..., TRAP_SPIKE ...); NONE clears the marker.
+    /// </summary>
+    public static readonly NameTable MarkerTargets = new("button", true,
+        new[]
+        {
+            ("NONE", Grimbo.Model.Meta.MarkerTarget.NONE), ("DIG", Grimbo.Model.Meta.MarkerTarget.DIG),
+            ("WALL", Grimbo.Model.Meta.MarkerTarget.WALL), ("SUMMON", Grimbo.Model.Meta.MarkerTarget.SUMMON),
+            ("TRAP", Grimbo.Model.Meta.MarkerTarget.TRAP), ("TREASURE", Grimbo.Model.Meta.MarkerTarget.TREASURE),
+            ("OPEN", Grimbo.Model.Meta.MarkerTarget.OPEN), ("STAGE_INFO", Grimbo.Model.Meta.MarkerTarget.STAGE_INFO),
+            ("SYSTEM", Grimbo.Model.Meta.MarkerTarget.SYSTEM), ("SPEED_1", Grimbo.Model.Meta.MarkerTarget.SPEED_1),
+            ("SPEED_2", Grimbo.Model.Meta.MarkerTarget.SPEED_2), ("SPEED_3", Grimbo.Model.Meta.MarkerTarget.SPEED_3),
+            ("PAUSE", Grimbo.Model.Meta.MarkerTarget.PAUSE), ("MANA", Grimbo.Model.Meta.MarkerTarget.MANA),
+            ("LOTTERY_ONE", Grimbo.Model.Meta.MarkerTarget.LOTTERY_ONE), ("LOTTERY_TEN", Grimbo.Model.Meta.MarkerTarget.LOTTERY_TEN),
+        }
+        .Concat(Powers.AllNames.Select(n => ("POWER_" + Strip(n), Grimbo.Model.Meta.MarkerTarget.POWER + Value(Powers, n))))
+        .Concat(Monsters.AllNames.Select(n => ("UNIT_" + n, Grimbo.Model.Meta.MarkerTarget.LIST_MONSTER + Value(Monsters, n))))
+        .Concat(Traps.AllNames.Select(n => ("TRAP_" + n, Grimbo.Model.Meta.MarkerTarget.LIST_TRAP + Value(Traps, n))))
+        .ToArray());
+
+    static int Value(NameTable t, string name) => t.TryParse(name, out int v) ? v : -1;
+
+    // POWER_5 and POWER_6 keep their names (POWER_POWER_5 would read badly).
+    static string Strip(string power) => power.StartsWith("POWER_", StringComparison.Ordinal) ? power[6..] : power;
 
     public static readonly NameTable SysUnlocks = new("system unlock", false,
         ("TREASURE", 0), ("GACHA_10", 1), ("DIG", 2), ("WALL", 3), ("SUMMON", 4), ("TRAP", 5));

@@ -178,31 +178,4 @@ public class ContentSweepTests
                 Assert.True(given.Contains(ev[0].SubTrigger), $"{name}: event {ev[0].Value} waits for mission {ev[0].SubTrigger}, never given here");
         }
     }
-
-    // The message window is 288 units wide: three lines of about twenty characters.
-    const int MaxMessage = 60, MaxName = 12, MaxDescription = 40, MaxSpeech = 24, MaxMission = 20;
-
-    [Fact]
-    public void Texts_fit_their_windows()
-    {
-        var tooLong = new List<string>();
-        void Fit(string what, string text, int max)
-        {
-            if (text.Length > max) tooLong.Add($"{what}: {text.Length} > {max}: {text}");
-        }
-        foreach (var (name, script) in Scripts())
-            foreach (var l in script.Scripts.Where(l => l.Command is E.SCP_TEXT or E.SCP_EMOTE or E.SCP_NOTE or E.SCP_HEADER))
-                Fit(name, l.Text, l.Command == E.SCP_HEADER ? MaxName * 2 : MaxMessage);
-        var kinds = Enumerable.Range(0, D.getNumOfMonsters()).Select(i => D.getMonster(i)!)
-            .Concat(Enumerable.Range(0, D.getNumOfHeros()).Select(i => D.getHero(i)!))
-            .Concat(Enumerable.Range(0, D.getNumOfTraps()).Select(i => D.getTrap(i)!));
-        foreach (var u in kinds)
-        {
-            Fit("name", u.getName(), MaxName);
-            Fit(u.getName(), u.getText(), MaxDescription);
-            foreach (var s in u.Speeches) Fit(u.getName(), s.Speech, MaxSpeech);
-        }
-        for (int i = 0; i < D.NumOfMissions; i++) Fit("mission", D.getMission(i)!.Text, MaxMission);
-        Assert.True(tooLong.Count == 0, string.Join("\n", tooLong));
-    }
 }

@@ -172,14 +172,7 @@ public static partial class UiArt
     {
         var pal = o.Palette;
         uint outline = pal.Outline;
-        foreach (var l in SourceText.Lines("art/icons.txt", text))
-        {
-            var t = l.Tokens;
-            if (t.Length != 4 || t[0] is not ("skill" or "effect")) throw l.Error("an icon line is '<skill|effect> <index> <glyph> <ramp>'");
-            if (!g.Has(t[2])) throw l.Error($"unknown glyph '{t[2]}'");
-            if (!pal.Has(t[3])) throw l.Error($"unknown colour ramp '{t[3]}'");
-            o.AddListSprite(AtlasName, "IconSprite/" + t[0], l.Int(t[1]), Icon(g, t[2], Ramp(pal, t[3]), outline), 0, 0);
-        }
+        Icons.SkillIcons.Build(o, g, text, AtlasName);
         // Costs: souls, coins, gems, mana; drawn without a plate, as the things themselves.
         (string Glyph, string Ramp)[] costs = [("ghost", "pink"), ("coin", "gold"), ("gem", "cyan"), ("drop", "blue")];
         for (int i = 0; i < costs.Length; i++)

@@ -41,7 +41,7 @@ public sealed class AnimLibrary
     public IReadOnlyList<Sprite?>? GetList(string name)
     {
         if (mLists.TryGetValue(name, out var l)) return l;
-        mListNames ??= LoadListNames();
+        mListNames ??= LoadListNames(Log);
         IReadOnlyList<Sprite?>? list = null;
         if (mListNames.TryGetValue(name, out var names))
         {
@@ -59,6 +59,9 @@ public sealed class AnimLibrary
     {
         foreach (var a in mAtlases.Values)
             if (a?.Get(spriteName) is { } s) return s;
+        // Those being read first: they were asked for, and may be ready.
+        foreach (var name in mLoading.Keys.Order(StringComparer.Ordinal).ToList())
+            if (GetAtlas(name)?.Get(spriteName) is { } s) return s;
         if (Directory.Exists(mRoot))
         {
             foreach (var f in Directory.GetFiles(mRoot, "*.atlas.json"))
@@ -71,7 +74,7 @@ public sealed class AnimLibrary
         return null;
     }
 
-    Dictionary<string, string[]> LoadListNames()
+    Dictionary<string, string[]> LoadListNames(Action<string>? log)
     {
         var result = new Dictionary<string, string[]>(StringComparer.Ordinal);
         string path = Path.Combine(mRoot, "lists.json");
@@ -88,15 +91,47 @@ public sealed class AnimLibrary
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
         {
-            Log?.Invoke("error!! lists " + path + ": " + e.Message);
+            log?.Invoke("error!! lists " + path + ": " + e.Message);
         }
         return result;
     }
 
+    /// <summary>
+    /// Reads the list index now and starts reading and decoding the atlases named (every atlas of the
+    /// folder when none is named), each on a thread of its own, so that the frames find them ready (the
+    /// textures go up when first drawn). The library stays the calling thread's: an atlas asked for before
+    /// it is read is waited for, and what went wrong reading it is told then. An atlas read or being read
+    /// already is not read again.
+    /// </summary>
+    public void Preload(params string[] atlases)
+    {
+        mListNames ??= LoadListNames(Log);
+        if (!Directory.Exists(mRoot)) return;
+        var names = atlases.Length > 0 ? atlases
+            : Directory.GetFiles(mRoot, "*.atlas.json").Select(f => Path.GetFileName(f)[..^".atlas.json".Length]).ToArray();
+        foreach (string name in names)
+        {
+            if (mAtlases.ContainsKey(name) || mLoading.ContainsKey(name)) continue;
+            mLoading[name] = Task.Run(() =>
+            {
+                var said = new List<string>();
+                return (LoadAtlas(name, said.Add), said);
+            });
+        }
+    }
+
+    readonly Dictionary<string, Task<(Atlas? Atlas, List<string> Said)>> mLoading = new(StringComparer.Ordinal);
+
     public Atlas? GetAtlas(string name)
     {
         if (mAtlases.TryGetValue(name, out var a)) return a;
-        a = LoadAtlas(name);
+        if (mLoading.Remove(name, out var loading))
+        {
+            var (atlas, said) = loading.GetAwaiter().GetResult();
+            foreach (var m in said) Log?.Invoke(m);
+            a = atlas;
+        }
+        else a = LoadAtlas(name);
         mAtlases[name] = a;
         return a;
     }
@@ -109,14 +144,16 @@ public sealed class AnimLibrary
         return s;
     }
 
-    Atlas? LoadAtlas(string name)
+    Atlas? LoadAtlas(string name) => LoadAtlas(name, Log);
+
+    Atlas? LoadAtlas(string name, Action<string>? log)
     {
         string path = Path.Combine(mRoot, name + ".atlas.json");
         try
         {
             if (!File.Exists(path))
             {
-                Log?.Invoke("file not found :" + path);
+                log?.Invoke("file not found :" + path);
                 return null;
             }
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
@@ -135,7 +172,7 @@ public sealed class AnimLibrary
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or FormatException)
         {
-            Log?.Invoke("error!! atlas " + path + ": " + e.Message);
+            log?.Invoke("error!! atlas " + path + ": " + e.Message);
             return null;
         }
     }

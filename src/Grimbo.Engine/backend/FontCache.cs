@@ -73,7 +73,7 @@ public sealed unsafe class FontCache : IDisposable
         b.Index.Clear();
         for (int i = 0; i < b.Font.GlyphCount; i++) b.Index[b.Font.Glyphs[i].Value] = i;
         b.Question = b.Index.TryGetValue('?', out int q) ? q : 0;
-        b.LineHeight = b.PixelSize * 1.15f;
+        b.LineHeight = b.PixelSize * LineBreaker.LINE_HEIGHT;
         sw.Stop();
         BakeMilliseconds += sw.Elapsed.TotalMilliseconds;
         Log?.Invoke($"font: baked {cps.Length} characters at {b.PixelSize} px in {sw.Elapsed.TotalMilliseconds:0.0} ms");

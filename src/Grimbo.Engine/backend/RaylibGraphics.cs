@@ -15,6 +15,7 @@ namespace Grimbo.Engine.Backend;
 /// pages with their white silhouettes, so a frame's sprites draw in few batches, and sprites wholly
 /// outside the view are not sent at all.
 /// </summary>
+
 public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDrawContext, IDisposable
 {
     const float HALF_W = 144f, HALF_H = 244f;
@@ -28,14 +29,16 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     // sampled past it) and a pixel to spare.
     const int GUTTER = 1, GAP = 1;
 
-    /// <summary>Where a texture's pixels are: its own texture or a place on a page, and its silhouette beside it.</summary>
-    readonly record struct TexEntry(Texture2D Tex, int X, int Y, int SilX, int SilY, Texture2D Sil, bool Paged)
-    {
-        public bool IsValid => Tex.Id != 0;
-    }
-
-    readonly List<TexEntry> mTextures = new() { default };
+    readonly List<Texture2D> mTextures = new() { default };
+    readonly List<Texture2D> mSilhouettes = new() { default };
+    // Where a texture's pixels and its silhouette's are within the texture drawn from (a page, or its own).
+    readonly List<Placing> mPlaces = new() { default };
     readonly List<(Texture2D Tex, ShelfPacker Packer)> mPages = new();
+
+    readonly record struct Placing(int X, int Y, int SilX, int SilY, bool Paged, bool MayShare);
+    // The pixels of textures not yet on the graphics card (see Add), by texture id; none once sent.
+    readonly List<Image> mPending = new() { default };
+    int mWindowThread = -1;
     readonly List<Action<byte[], int, int>> mCaptures = new();
     readonly FontCache? mFonts;
     float mScale = 1f, mOffsetX, mOffsetY, mClipRight = VIEW_WIDTH, mClipBottom = VIEW_HEIGHT;
@@ -62,8 +65,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             Log?.Invoke("error!! image " + path);
             return default;
         }
-        try { return Add(image); }
-        finally { Raylib.UnloadImage(image); }
+        return Add(image);
     }
 
     public TextureRef CreateTexture(int width, int height, byte[] rgba)
@@ -74,45 +76,86 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             Buffer.MemoryCopy(src, image.Data, (long)width * height * 4, Math.Min(rgba.Length, width * height * 4));
         // Small ones (a solid square, an edge glow) are drawn among the art; big ones (thumbnails) are
         // made again and again and keep textures of their own.
-        try { return Add(image, width <= SMALL_TEXTURE && height <= SMALL_TEXTURE); }
-        finally { Raylib.UnloadImage(image); }
+        return Add(image, width <= SMALL_TEXTURE && height <= SMALL_TEXTURE);
     }
 
+    /// <summary>
+    /// Makes a texture from <paramref name="image"/>, which it takes over. On the window's thread, once
+    /// <see cref="AttachToWindow"/> was called, it goes to the graphics card at once. Elsewhere (the start-up
+    /// thread, while the window is still opening) only the pixels are kept, and the texture goes up the first
+    /// time it is drawn: decoding is the slow part, and it needs no window.
+    /// </summary>
     TextureRef Add(Image image, bool mayShare = true)
     {
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        int w = image.Width, h = image.Height;
-        // The white silhouette of the same pixels: added on top for colour-add blends and highlights.
-        var sil = Raylib.ImageCopy(image);
-        byte* p = (byte*)sil.Data;
-        for (int i = 0, n = w * h; i < n; i++)
+        lock (mTextures)
         {
-            p[i * 4] = 255; p[i * 4 + 1] = 255; p[i * 4 + 2] = 255;
-        }
-        try
-        {
-            if (mayShare && TryPage(image, sil, out var entry))
-            {
-                mTextures.Add(entry);
-                return new TextureRef(mTextures.Count - 1, w, h);
-            }
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Point);
-            var silTex = Raylib.LoadTextureFromImage(sil);
-            Raylib.SetTextureFilter(silTex, TextureFilter.Point);
-            mTextures.Add(new TexEntry(tex, 0, 0, 0, 0, silTex, false));
-            return new TextureRef(mTextures.Count - 1, tex.Width, tex.Height);
-        }
-        finally
-        {
-            Raylib.UnloadImage(sil);
+            mTextures.Add(default);
+            mSilhouettes.Add(default);
+            mPlaces.Add(new Placing(0, 0, 0, 0, false, mayShare));
+            mPending.Add(image);
+            int id = mTextures.Count - 1;
+            if (OnWindowThread) Upload(id);
+            return new TextureRef(id, image.Width, image.Height);
         }
     }
 
-    /// <summary>Puts an image and its silhouette side by side on a page with room for both; false when none has.</summary>
-    bool TryPage(Image image, Image sil, out TexEntry entry)
+    bool OnWindowThread => mWindowThread == Environment.CurrentManagedThreadId;
+
+    /// <summary>From now on the calling thread is the window's, where textures go up to the graphics card.</summary>
+    public void AttachToWindow() => mWindowThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// Sends a texture's kept pixels to the graphics card (window thread only) and frees them: onto a
+    /// page with room for it and its silhouette, else as a texture of its own.
+    /// </summary>
+    void Upload(int id)
     {
-        entry = default;
+        var image = mPending[id];
+        if (image.Data == null) return;
+        if (mPlaces[id].MayShare && TryPage(image, out var pageTex, out var place))
+        {
+            Raylib.UnloadImage(image);
+            mPending[id] = default;
+            mTextures[id] = pageTex;
+            mSilhouettes[id] = pageTex;
+            mPlaces[id] = place;
+            return;
+        }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        Raylib.UnloadImage(image);
+        mPending[id] = default;
+        mTextures[id] = tex;
+    }
+
+    /// <summary>
+    /// The white silhouette of a texture's pixels, added on top for colour-add blends and highlights. Most
+    /// textures never need one, so it is made from the texture the first time it is drawn.
+    /// </summary>
+    void MakeSilhouette(int id)
+    {
+        var image = Raylib.LoadImageFromTexture(mTextures[id]);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        byte* p = (byte*)image.Data;
+        for (int i = 0, n = image.Width * image.Height; i < n; i++)
+        {
+            p[i * 4] = 255; p[i * 4 + 1] = 255; p[i * 4 + 2] = 255;
+        }
+        var sil = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(sil, TextureFilter.Point);
+        Raylib.UnloadImage(image);
+        mSilhouettes[id] = sil;
+    }
+
+    /// <summary>
+    /// Puts an image and its white silhouette side by side on a page with room for both (a new page when
+    /// none has); false when the image is too big for a page.
+    /// </summary>
+    bool TryPage(Image image, out Texture2D pageTex, out Placing place)
+    {
+        pageTex = default;
+        place = default;
         int w = image.Width, h = image.Height;
         int cellW = 2 * (w + 2 * GUTTER + GAP), cellH = h + 2 * GUTTER + GAP;
         if (cellW > PAGE_SIZE || cellH > PAGE_SIZE) return false;
@@ -121,59 +164,85 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             if (mPages[i].Packer.TryPlace(cellW, cellH, out x, out y)) page = i;
         if (page < 0)
         {
-            uint id = Rlgl.LoadTexture(null, PAGE_SIZE, PAGE_SIZE, PixelFormat.UncompressedR8G8B8A8, 1);
-            if (id == 0) return false;
-            var tex = new Texture2D { Id = id, Width = PAGE_SIZE, Height = PAGE_SIZE, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            uint texId = Rlgl.LoadTexture(null, PAGE_SIZE, PAGE_SIZE, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (texId == 0) return false;
+            var tex = new Texture2D { Id = texId, Width = PAGE_SIZE, Height = PAGE_SIZE, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetTextureFilter(tex, TextureFilter.Point);
             var packer = new ShelfPacker(PAGE_SIZE, PAGE_SIZE);
             mPages.Add((tex, packer));
             page = mPages.Count - 1;
             if (!packer.TryPlace(cellW, cellH, out x, out y)) return false;
         }
-        var pageTex = mPages[page].Tex;
+        pageTex = mPages[page].Tex;
         int silX = x + w + 2 * GUTTER + GAP;
-        Upload(pageTex, image, x, y);
-        Upload(pageTex, sil, silX, y);
-        entry = new TexEntry(pageTex, x + GUTTER, y + GUTTER, silX + GUTTER, y + GUTTER, pageTex, true);
+        byte* src = (byte*)image.Data;
+        // Outside the managed heap: an atlas framed is megabytes, wanted for a moment.
+        byte* dst = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)((w + 2 * GUTTER) * (h + 2 * GUTTER) * 4));
+        try
+        {
+            Frame(src, w, h, dst, silhouette: false);
+            Raylib.UpdateTextureRec(pageTex, new Rectangle(x, y, w + 2 * GUTTER, h + 2 * GUTTER), dst);
+            Frame(src, w, h, dst, silhouette: true);
+            Raylib.UpdateTextureRec(pageTex, new Rectangle(silX, y, w + 2 * GUTTER, h + 2 * GUTTER), dst);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(dst);
+        }
+        place = new Placing(x + GUTTER, y + GUTTER, silX + GUTTER, y + GUTTER, true, true);
         return true;
     }
 
-    /// <summary>Copies an RGBA image onto a page at (x, y) inside a one-pixel frame that repeats its edge.</summary>
-    static void Upload(Texture2D page, Image image, int x, int y)
+    /// <summary>
+    /// Copies w × h RGBA pixels inside a one-pixel frame that repeats their edge, as they are (or as their
+    /// white silhouette: white with the same alpha).
+    /// </summary>
+    static void Frame(byte* src, int w, int h, byte* dst, bool silhouette)
     {
-        int w = image.Width, h = image.Height, fw = w + 2 * GUTTER, fh = h + 2 * GUTTER;
-        var framed = new byte[fw * fh * 4];
-        byte* src = (byte*)image.Data;
-        fixed (byte* dst = framed)
+        int fw = w + 2 * GUTTER;
+        uint* d = (uint*)dst;
+        uint* s = (uint*)src;
+        for (int row = 0; row < h + 2 * GUTTER; row++)
         {
-            for (int row = 0; row < fh; row++)
-            {
-                int sy = Math.Clamp(row - GUTTER, 0, h - 1);
-                for (int col = 0; col < fw; col++)
-                {
-                    int sx = Math.Clamp(col - GUTTER, 0, w - 1);
-                    *(uint*)(dst + (row * fw + col) * 4) = *(uint*)(src + (sy * w + sx) * 4);
-                }
-            }
-            Raylib.UpdateTextureRec(page, new Rectangle(x, y, fw, fh), dst);
+            uint* from = s + Math.Clamp(row - GUTTER, 0, h - 1) * w;
+            uint* to = d + row * fw;
+            Buffer.MemoryCopy(from, to + GUTTER, (long)w * 4, (long)w * 4);
+            to[0] = from[0];
+            to[fw - 1] = from[w - 1];
+            if (!silhouette) continue;
+            // RGBA in memory: the alpha is the highest byte of the little-endian word.
+            for (int i = 0; i < fw; i++) to[i] |= 0x00FFFFFFu;
         }
-    }
-
-    public void UnloadTexture(TextureRef texture)
-    {
-        if (texture.Id <= 0 || texture.Id >= mTextures.Count || !mTextures[texture.Id].IsValid) return;
-        var e = mTextures[texture.Id];
-        // A place on a page stays taken: only small images go there, made once for the run.
-        if (!e.Paged)
-        {
-            Raylib.UnloadTexture(e.Tex);
-            Raylib.UnloadTexture(e.Sil);
-        }
-        mTextures[texture.Id] = default;
     }
 
     /// <summary>Texture pages made so far.</summary>
     public int PageCount => mPages.Count;
+
+    /// <summary>The texture (or its silhouette) to draw, made or sent up first when it is not yet; none for an unknown id.</summary>
+    Texture2D Texture(int id, bool silhouette = false)
+    {
+        if (id <= 0 || id >= mTextures.Count || !OnWindowThread) return default;
+        if (mTextures[id].Id == 0 && mPending[id].Data != null)
+            lock (mTextures) Upload(id);
+        if (!silhouette) return mTextures[id];
+        if (mSilhouettes[id].Id == 0 && mTextures[id].Id != 0 && !mPlaces[id].Paged) MakeSilhouette(id);
+        return mSilhouettes[id];
+    }
+
+    public void UnloadTexture(TextureRef texture)
+    {
+        if (texture.Id <= 0 || texture.Id >= mTextures.Count) return;
+        lock (mTextures) FreePending(texture.Id);
+        if (mTextures[texture.Id].Id == 0) return;
+        // A place on a page stays taken: only small images go there, made once for the run.
+        if (!mPlaces[texture.Id].Paged)
+        {
+            Raylib.UnloadTexture(mTextures[texture.Id]);
+            if (mSilhouettes[texture.Id].Id != 0) Raylib.UnloadTexture(mSilhouettes[texture.Id]);
+        }
+        mTextures[texture.Id] = default;
+        mSilhouettes[texture.Id] = default;
+    }
 
     // ---- the frame ----
 
@@ -251,9 +320,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     public void DrawSprite(Sprite sprite, Vector2 position, Vector2 scale, float rotation, ColorF tint, ColorBlend blend, ColorF blendColor)
     {
         int id = sprite.Texture.Id;
-        if (id <= 0 || id >= mTextures.Count) return;
-        var e = mTextures[id];
-        if (!e.IsValid) return;
+        var tex = Texture(id);
+        if (tex.Id == 0) return;
         float s = mScale;
         // The pivot lands on a whole view pixel, as in the upscaled view.
         float vx = MathF.Floor(position.X + HALF_W + 0.5f), vy = MathF.Floor(HALF_H - position.Y + 0.5f);
@@ -262,23 +330,21 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         float w = sprite.Width * sx, h = sprite.Height * sy;
         var dst = new Rectangle(mOffsetX + vx * s, mOffsetY + vy * s, w * s, h * s);
         var origin = new Vector2((fx ? sprite.Width - sprite.PivotX : sprite.PivotX) * sx * s, (fy ? sprite.Height - sprite.PivotY : sprite.PivotY) * sy * s);
-        if (Outside(dst, origin, rotation)) return;
-        var src = new Rectangle(e.X + sprite.X, e.Y + sprite.Y, fx ? -sprite.SourceWidth : sprite.SourceWidth, fy ? -sprite.SourceHeight : sprite.SourceHeight);
+        if (Outside(dst.X, dst.Y, dst.Width, dst.Height, origin, rotation, mOffsetX, mOffsetY, mClipRight, mClipBottom)) return;
+        var place = mPlaces[id];
+        var src = new Rectangle(place.X + sprite.X, place.Y + sprite.Y, fx ? -sprite.SourceWidth : sprite.SourceWidth, fy ? -sprite.SourceHeight : sprite.SourceHeight);
         if (blend == ColorBlend.Multiply) tint = new ColorF(tint.r * blendColor.r, tint.g * blendColor.g, tint.b * blendColor.b, tint.a);
-        Raylib.DrawTexturePro(e.Tex, src, dst, origin, -rotation, ToColor(tint));
+        Raylib.DrawTexturePro(tex, src, dst, origin, -rotation, ToColor(tint));
         if (blend != ColorBlend.Add && blend != ColorBlend.Brighten) return;
         var add = blend == ColorBlend.Add ? blendColor
             : new ColorF(MathF.Max(0f, blendColor.r * 2f - 1f), MathF.Max(0f, blendColor.g * 2f - 1f), MathF.Max(0f, blendColor.b * 2f - 1f), 1f);
         if (add.r <= 0f && add.g <= 0f && add.b <= 0f) return;
-        src.X = e.SilX + sprite.X;
-        src.Y = e.SilY + sprite.Y;
+        src.X = place.SilX + sprite.X;
+        src.Y = place.SilY + sprite.Y;
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(e.Sil, src, dst, origin, -rotation, ToColor(new ColorF(add.r, add.g, add.b, tint.a)));
+        Raylib.DrawTexturePro(Texture(id, silhouette: true), src, dst, origin, -rotation, ToColor(new ColorF(add.r, add.g, add.b, tint.a)));
         Raylib.EndBlendMode();
     }
-
-    bool Outside(in Rectangle dst, Vector2 origin, float rotation) =>
-        Outside(dst.X, dst.Y, dst.Width, dst.Height, origin, rotation, mOffsetX, mOffsetY, mClipRight, mClipBottom);
 
     /// <summary>
     /// True when a w × h picture placed with its origin at (x, y) and turned by <paramref name="rotation"/>
@@ -310,14 +376,20 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     /// <summary>One plain DrawTexturePro of a sprite at a window position (the benchmark's bare path).</summary>
     public void DrawBare(Sprite sprite, float x, float y, float sx, float sy)
     {
-        var e = mTextures[sprite.Texture.Id];
-        Raylib.DrawTexturePro(e.Tex, new Rectangle(e.X + sprite.X, e.Y + sprite.Y, sprite.SourceWidth, sprite.SourceHeight),
+        var tex = Texture(sprite.Texture.Id);
+        var place = mPlaces[sprite.Texture.Id];
+        Raylib.DrawTexturePro(tex, new Rectangle(place.X + sprite.X, place.Y + sprite.Y, sprite.SourceWidth, sprite.SourceHeight),
             new Rectangle(x, y, sprite.Width * sx, sprite.Height * sy), new Vector2(sprite.PivotX * sx, sprite.PivotY * sy), 0f, Color.White);
     }
 
-    // Reused line buffers: laying out a text allocates nothing.
-    int[] mLineStart = new int[16], mLineEnd = new int[16];
-    float[] mLineWidth = new float[16];
+    // Reused line buffer: laying out a text allocates nothing.
+    readonly LineLayout mLines = new();
+
+    /// <summary>The baked font's advances, for the line breaker (a struct: no allocation per text).</summary>
+    readonly struct BakedAdvance(FontCache.Baked baked) : IGlyphAdvance
+    {
+        public float Advance(int codepoint) => RaylibGraphics.Advance(baked, codepoint);
+    }
 
     public void DrawText(TextRenderer text, Vector2 position, Vector2 scale)
     {
@@ -332,20 +404,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         int len = text.VisibleLength;
         float lineH = baked.LineHeight + text.LineSpacing * s;
 
-        // Lines: break at newlines and where the next character would leave the rectangle.
-        int lines = 0, start = 0;
-        float width = 0f;
-        for (int i = 0; i < len; i++)
-        {
-            char ch = str[i];
-            if (ch == '\n') { AddLine(ref lines, start, i, width); start = i + 1; width = 0f; continue; }
-            if (char.IsLowSurrogate(ch)) continue;
-            float adv = Advance(baked, Codepoint(str, i));
-            // Closing punctuation never starts a line: it hangs at the end of the line before.
-            if (width > 0f && width + adv > rectW + 0.5f && !IsClosing(ch)) { AddLine(ref lines, start, i, width); start = i; width = 0f; }
-            width += adv;
-        }
-        AddLine(ref lines, start, len, width);
+        // The whole text is laid out, so that a line revealed letter by letter never jumps to the next.
+        int lines = LineBreaker.Break(str, str.Length, rectW + 0.5f, new BakedAdvance(baked), mLines);
 
         var a = text.Alignment;
         float cx = mOffsetX + (position.X + HALF_W) * s, cy = mOffsetY + (HALF_H - position.Y) * s;
@@ -367,13 +427,13 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             {
                 float x = a switch
                 {
-                    TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + (rectW - mLineWidth[l]) / 2f,
-                    TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + rectW - mLineWidth[l],
+                    TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + (rectW - mLines.Width(l)) / 2f,
+                    TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + rectW - mLines.Width(l),
                     _ => left,
                 };
                 x = MathF.Round(x);
                 float y = MathF.Round(y0 + l * lineH);
-                for (int i = mLineStart[l]; i < mLineEnd[l]; i++)
+                for (int i = mLines.Start(l), e = Math.Min(mLines.End(l), len); i < e; i++)
                 {
                     if (char.IsLowSurrogate(str[i]) || str[i] == '\n') continue;
                     int cp = Codepoint(str, i);
@@ -391,26 +451,10 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         }
     }
 
-    void AddLine(ref int lines, int start, int end, float width)
-    {
-        if (lines == mLineStart.Length)
-        {
-            Array.Resize(ref mLineStart, lines * 2);
-            Array.Resize(ref mLineEnd, lines * 2);
-            Array.Resize(ref mLineWidth, lines * 2);
-        }
-        mLineStart[lines] = start;
-        mLineEnd[lines] = end;
-        mLineWidth[lines] = width;
-        lines++;
-    }
-
-    static bool IsClosing(char c) => "、。，．・：；？！ー…」』）】》〉〕］｝ぁぃぅぇぉっゃゅょァィゥェォッャュョ".IndexOf(c) >= 0;
-
     static int Codepoint(string s, int i) =>
         char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];
 
-    static float Advance(FontCache.Baked b, int cp)
+    internal static float Advance(FontCache.Baked b, int cp)
     {
         if (!b.Index.TryGetValue(cp, out int gi)) gi = b.Question;
         var g = b.Font.Glyphs[gi];
@@ -427,18 +471,31 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
+    void FreePending(int id)
+    {
+        if (mPending[id].Data != null) Raylib.UnloadImage(mPending[id]);
+        mPending[id] = default;
+    }
+
     public void Dispose()
     {
-        for (int i = 1; i < mTextures.Count; i++)
+        // Art still being read on another thread may add a texture meanwhile: it waits for the lock.
+        lock (mTextures)
         {
-            var e = mTextures[i];
-            if (!e.IsValid || e.Paged) continue;
-            Raylib.UnloadTexture(e.Tex);
-            Raylib.UnloadTexture(e.Sil);
+            for (int i = 1; i < mTextures.Count; i++)
+            {
+                FreePending(i);
+                if (mPlaces[i].Paged) continue;
+                if (mTextures[i].Id != 0) Raylib.UnloadTexture(mTextures[i]);
+                if (mSilhouettes[i].Id != 0) Raylib.UnloadTexture(mSilhouettes[i]);
+            }
+            foreach (var (tex, _) in mPages) Raylib.UnloadTexture(tex);
+            mPages.Clear();
+            mTextures.Clear();
+            mSilhouettes.Clear();
+            mPlaces.Clear();
+            mPending.Clear();
         }
-        mTextures.Clear();
-        foreach (var (tex, _) in mPages) Raylib.UnloadTexture(tex);
-        mPages.Clear();
         if (mCaptureTarget.Id != 0) Raylib.UnloadRenderTexture(mCaptureTarget);
         mFonts?.Dispose();
     }

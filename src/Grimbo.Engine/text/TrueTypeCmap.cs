@@ -4,15 +4,19 @@ namespace Grimbo.Engine.Text;
 
 /// <summary>
 /// Reads which characters a TrueType or OpenType font maps to a glyph (its Unicode "cmap" table,
-/// formats 4 and 12). Used to check that the font covers every text of the game.
+/// formats 4 and 12) and with which glyph. Used to check that the font covers every text of the game.
 /// </summary>
 public sealed class TrueTypeCmap
 {
     readonly HashSet<int> mCodepoints = new();
+    readonly Dictionary<int, int> mGlyphs = new();
 
     public IReadOnlySet<int> Codepoints => mCodepoints;
 
     public bool Has(int codepoint) => mCodepoints.Contains(codepoint);
+
+    /// <summary>The glyph index a codepoint maps to, 0 (the font's "missing" glyph) when none.</summary>
+    public int GlyphOf(int codepoint) => mGlyphs.GetValueOrDefault(codepoint);
 
     public static TrueTypeCmap Load(string path) => Parse(File.ReadAllBytes(path));
 
@@ -42,13 +46,14 @@ public sealed class TrueTypeCmap
             if (format == 12) best12 = offset;
             else if (format == 4 && best4 < 0) best4 = offset;
         }
-        if (best12 >= 0) ReadFormat12(font, best12, result.mCodepoints);
-        else if (best4 >= 0) ReadFormat4(font, best4, result.mCodepoints);
+        if (best12 >= 0) ReadFormat12(font, best12, result.mGlyphs);
+        else if (best4 >= 0) ReadFormat4(font, best4, result.mGlyphs);
         else throw new InvalidDataException("font has no Unicode character map");
+        result.mCodepoints.UnionWith(result.mGlyphs.Keys);
         return result;
     }
 
-    static void ReadFormat4(ReadOnlySpan<byte> f, int o, HashSet<int> set)
+    static void ReadFormat4(ReadOnlySpan<byte> f, int o, Dictionary<int, int> set)
     {
         int segX2 = U16(f, o + 6);
         int ends = o + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
@@ -68,12 +73,12 @@ public sealed class TrueTypeCmap
                     glyph = U16(f, at);
                     if (glyph != 0) glyph = (glyph + delta) & 0xffff;
                 }
-                if (glyph != 0) set.Add(c);
+                if (glyph != 0) set[c] = glyph;
             }
         }
     }
 
-    static void ReadFormat12(ReadOnlySpan<byte> f, int o, HashSet<int> set)
+    static void ReadFormat12(ReadOnlySpan<byte> f, int o, Dictionary<int, int> set)
     {
         uint groups = U32(f, o + 12);
         if (o + 16 + (long)groups * 12 > f.Length) throw new InvalidDataException("the font's character map is cut short");
@@ -83,7 +88,7 @@ public sealed class TrueTypeCmap
             // Unicode ends at U+10FFFF: a damaged group cannot make this loop for ever.
             uint start = U32(f, rec), end = Math.Min(U32(f, rec + 4), 0x10FFFF), glyph = U32(f, rec + 8);
             for (uint c = start; c <= end; c++)
-                if (glyph + (c - start) != 0) set.Add((int)c);
+                if (glyph + (c - start) != 0) set[(int)c] = (int)(glyph + (c - start));
         }
     }
 

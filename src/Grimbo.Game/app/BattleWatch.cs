@@ -4,6 +4,7 @@ using Grimbo.Engine.Host;
 using Grimbo.Game.Ui;
 using Grimbo.Game.View;
 using Grimbo.Model.Battle;
+using Grimbo.Model.Core;
 using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
@@ -13,10 +14,16 @@ using Grimbo.Model.Persist;
 namespace Grimbo.Game.App;
 
 /// <summary>
-/// The battle viewer (<c>--watch TYPE:INDEX --wave N</c>): a new game at the stage and wave, the
-/// simulator's bot builds the dungeon, the built dungeon shows for two seconds, then the battle plays in
+/// The battle viewer (<c>--watch TYPE:INDEX --wave N</c>): the stage and wave as a player reaches them,
+/// the simulator's bot builds the dungeon, the built dungeon shows for two seconds, then the battle plays in
 /// the window with the whole world presentation; dragging scrolls the map. When the battle is over the
 /// game goes back to the title. Nothing is saved: the progress lives in memory only.
+/// <para>
+/// The first wave of the first story stage (and of a developer stage) starts as a new game. Any later one
+/// is reached as <c>play --career</c> reaches it: the headless player plays every story stage before it and
+/// the stage's earlier waves first, so the bot fights with the kit (unlocks, levels, the dungeon so far) a
+/// player would have there.
+/// </para>
 /// </summary>
 public static class BattleWatch
 {
@@ -25,10 +32,42 @@ public static class BattleWatch
     /// <summary>Frames the end of the battle stays on screen before the title.</summary>
     public const int END_FRAMES = 60;
 
-    public static int Run(DesktopOptions options, string? fontPathOrNull, Action<string> log)
+    /// <summary>A wave that a new game starts at: nothing comes before it.</summary>
+    public static bool IsFirstWave(int type, int index, int wave) =>
+        wave == 0 && (type == GameData.STAGE_TYPE_DEBUG || (type == GameData.STAGE_TYPE_STORY && index == 0));
+
+    /// <summary>
+    /// Plays the career up to the creation mode of the wave (as <c>play --career</c>) and keeps the game
+    /// there in the automatic slot of the storage it returns; or why it could not get there.
+    /// </summary>
+    public static (MemoryStorage? Storage, string? Error) PlayCareer(GameData data, IResourceSource content, int type, int index, int wave, ulong seed)
+    {
+        using var player = new StagePlayer(data, content, new PlayOptions
+        {
+            StageType = type, StageIndex = index, Seed = seed, Career = true, StopAtWave = wave,
+        });
+        string? error = player.Play(_ => { });
+        if (error != null) return (null, "the way to the battle could not be played: " + error);
+        var p = player.Progress;
+        bool there = player.Main.getGameMode() == GrimboMain.MODE_CREATION
+                     && p.CurrentStageType == type && p.CurrentStage == index && p.CurrentWave == wave;
+        if (!there)
+            return (null, $"the bot lost on the way and never reached stage {type}:{index} wave {wave} (it stands at {p.CurrentStageType}:{p.CurrentStage} wave {p.CurrentWave})");
+        if (!p.TrySaveGame(UserData.AutoSlot)) return (null, "the game could not be kept in memory for the viewer");
+        return (player.Storage, null);
+    }
+
+    public static int Run(DesktopOptions options, ulong seed, string? fontPathOrNull, Action<string> log)
     {
         var (type, index) = options.Watch!.Value;
         var data = GameData.Load(new FolderResourceSource(AppContext.BaseDirectory));
+        // The same check as the game's start: the bot indexes the grid with the stage's cells.
+        if (data.getStartupMessage() != null)
+        {
+            Console.Error.WriteLine($"{GameApp.ProgramName}: the game data could not be read:");
+            foreach (var p in data.getStartupProblems()) Console.Error.WriteLine("  " + p);
+            return 1;
+        }
         if (data.getNumOfWaveData(type) <= index || index < 0 || data.getWaveData(type, index) is not { Exists: true } stage)
         {
             Console.Error.WriteLine($"{GameApp.ProgramName}: no stage {type}:{index} in the game's data");
@@ -41,11 +80,27 @@ public static class BattleWatch
             return 2;
         }
 
-        var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), fontPathOrNull);
         // Nothing is saved: the progress lives in memory only.
-        var session = new GameSession(new SessionOptions { Data = data }, ui.Sound);
+        var storage = new MemoryStorage();
+        bool career = !IsFirstWave(type, index, wave);
+        if (career)
+        {
+            log($"watch: the career up to stage {type}:{index} wave {wave} is played first");
+            var (kept, error) = PlayCareer(data, new FolderResourceSource(AppContext.BaseDirectory), type, index, wave, seed);
+            if (error != null)
+            {
+                Console.Error.WriteLine($"{GameApp.ProgramName}: {error}");
+                return 1;
+            }
+            storage = kept!;
+            // The watched battle draws its dice from the seed, however long the way to it was.
+            GameMath.Seed(seed);
+        }
+
+        var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), fontPathOrNull);
+        var session = new GameSession(new SessionOptions { Data = data, Storage = storage }, ui.Sound);
         var systems = session.Systems;
-        var frame = new WatchFrame(new GameFrame(session, ui), systems, type, index, wave, options.Speed, options.Stats);
+        var frame = new WatchFrame(new GameFrame(session, ui), systems, type, index, wave, options.Speed, options.Stats, career);
         var window = new GameWindow(new HostConfig
         {
             Title = "Grimbo watch",
@@ -65,8 +120,8 @@ public static class BattleWatch
 }
 
 /// <summary>The viewer's frames: the game's own frame, the scripted run around it, and the frame figures.</summary>
-public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageType, int stageIndex, int wave, int speed, bool stats)
-    : IFrameHandler
+public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageType, int stageIndex, int wave, int speed, bool stats,
+    bool continueSave = false) : IFrameHandler
 {
     /// <summary>Battle frames not counted while the pools and caches fill.</summary>
     public const int WARMUP_FRAMES = 60;
@@ -82,12 +137,13 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 
     public string? Error => mScript?.Error;
     public string? Outcome => mScript?.Outcome;
+    public string? StateHash => mScript?.StateHash;
 
     public void Start(GameWindow window)
     {
         mWindow = window;
         inner.Start(window);
-        if (inner.Driver is { } d) mScript = new WatchScript(d, systems, stageType, stageIndex, wave, speed);
+        if (inner.Driver is { } d) mScript = new WatchScript(d, systems, stageType, stageIndex, wave, speed, continueSave);
     }
 
     bool Counting => mScript is { Phase: WatchScript.PHASE_BATTLE, Counter: >= WARMUP_FRAMES };
@@ -131,8 +187,10 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
         Array.Sort(sorted);
         double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
         long alloc = mAllocFrames == 0 ? 0 : mAllocBytes / mAllocFrames;
-        return string.Create(CultureInfo.InvariantCulture,
+        string line = string.Create(CultureInfo.InvariantCulture,
             $"frame-stats frames={sorted.Length} median_ms={Pct(0.5):0.00} p99_ms={Pct(0.99):0.00} alloc_bytes_per_frame={alloc}");
+        // The battle's own fingerprint, as the headless simulator prints it for the same stage, wave, seed and speed.
+        return StateHash == null ? line : line + " stateHash=" + StateHash;
     }
 
     void PrintStats()
@@ -154,10 +212,13 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 }
 
 /// <summary>
-/// The viewer's run, one call per frame after the game stepped: a new game at the stage and wave, the
-/// bot's dungeon shown for two seconds, the battle (story pages are read on), a moment on its end, the title.
+/// The viewer's run, one call per frame after the game stepped: a new game at the stage and wave (or, with
+/// <paramref name="continueSave"/>, the automatic save continued from the title, as its start button
+/// does), the bot's dungeon shown for two seconds, the battle (story pages are read on), a moment on its
+/// end, the title.
 /// </summary>
-public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems, int stageType, int stageIndex, int wave, int speed)
+public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems, int stageType, int stageIndex, int wave, int speed,
+    bool continueSave = false)
 {
     public const int PHASE_TITLE = 0;
     public const int PHASE_CREATION = 1;
@@ -179,6 +240,8 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
     public int Counter { get; private set; }
     public string? Error { get; private set; }
     public string? Outcome { get; private set; }
+    /// <summary>The model's state hash of the battle at the step it ended (16 hex digits), once it has.</summary>
+    public string? StateHash { get; private set; }
 
     GrimboMain? Main => driver.Main;
 
@@ -193,13 +256,26 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
             case PHASE_TITLE:
                 if (main.Scene != GrimboMain.SCENE_TITLE || !settled) return;
                 var progress = systems.Progress!;
-                progress.StartStage(stageType, stageIndex);
-                for (int w = 0; w < wave; w++) progress.NextWave();
-                main.nextScene(GrimboMain.SCENE_NEWGAME);
+                if (continueSave)
+                {
+                    main.TitleStart();
+                }
+                else
+                {
+                    progress.StartStage(stageType, stageIndex);
+                    for (int w = 0; w < wave; w++) progress.NextWave();
+                    main.nextScene(GrimboMain.SCENE_NEWGAME);
+                }
                 Phase = PHASE_CREATION;
                 return;
             case PHASE_CREATION:
-                if (main.Scene != GrimboMain.SCENE_NEWGAME || !settled) return;
+                if (main.Scene == GrimboMain.SCENE_STAGESELECT)
+                {
+                    Error = "the game kept for the viewer could not be continued";
+                    Phase = PHASE_DONE;
+                    return;
+                }
+                if (main.Scene is not (GrimboMain.SCENE_NEWGAME or GrimboMain.SCENE_LOADGAME) || !settled) return;
                 ReadEvents();
                 mBot = new SimBot(main, stage, ReadEvents);
                 mBot.Build();
@@ -228,6 +304,7 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
                 int s = stage.getBattleState();
                 if (s is not (StageEngine.BATTLE_END or StageEngine.BATTLE_GAMEOVER)) return;
                 Outcome = s == StageEngine.BATTLE_END ? "won" : "lost";
+                StateHash = main.BattleEndHash?.ToString("x16");
                 DebugLogger.SetDebugMessage("watch: battle " + Outcome, DebugLogger.MSG_INFO);
                 Phase = PHASE_END;
                 Counter = 0;

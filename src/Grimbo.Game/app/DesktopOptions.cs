@@ -45,7 +45,7 @@ public sealed class DesktopOptions
     public (int Type, int Index)? Watch { get; set; }
     /// <summary>The wave the viewer plays (from 0).</summary>
     public int? Wave { get; set; }
-    /// <summary>The viewer's battle speed, 1 or 2.</summary>
+    /// <summary>The viewer's battle speed, 1 to 3.</summary>
     public int Speed { get; set; } = 1;
     /// <summary>The viewer prints its frame figures as its last line.</summary>
     public bool Stats { get; set; }
@@ -67,7 +67,7 @@ public sealed class DesktopOptions
         new("--font", "PATH", "draw texts with the font in PATH (.ttf or .otf) instead of the one shipped", (o, v) => o.FontPath = RequireFont(v)),
         new("--watch", "TYPE:INDEX", "watch a battle of stage TYPE:INDEX: the bot builds, the battle plays, then the title", (o, v) => o.Watch = ParseStage(v)),
         new("--wave", "N", "the wave --watch plays (from 0)", (o, v) => o.Wave = ParseInt(v, "--wave", 0)),
-        new("--speed", "1|2", "the battle speed of --watch", (o, v) => o.Speed = ParseSpeed(v)),
+        new("--speed", "1|2|3", "the battle speed of --watch", (o, v) => o.Speed = ParseSpeed(v)),
         new("--stats", null, "with --watch: print the battle's frame figures as the last line", (o, _) => o.Stats = true),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
     ];
@@ -142,7 +142,8 @@ public sealed class DesktopOptions
     {
         "1" => 1,
         "2" => 2,
-        _ => throw new OptionException($"option '--speed' is 1 or 2, not '{v}'"),
+        "3" => 3,
+        _ => throw new OptionException($"option '--speed' is 1, 2 or 3, not '{v}'"),
     };
 
     static (int, int) ParseSize(string v)

@@ -15,7 +15,7 @@ namespace Grimbo.Game.Screens;
 /// which decides which event takes them and when the window closes. A page of speech or thought is
 /// revealed letter by letter; a tap on the window shows it whole.
 /// </summary>
-public sealed class EventScreen : ScreenWindow
+public sealed partial class EventScreen : ScreenWindow
 {
     static class Spot
     {
@@ -28,6 +28,10 @@ public sealed class EventScreen : ScreenWindow
         public const float PlainTextX = 12f;
         public static readonly ViewRect Ok = new(184f, 96f, 78f, 24f);
     }
+
+    /// <summary>Touch depth and sorting order above the pop-ups (−21, 250).</summary>
+    public const float Z_EVENT = -30f;
+    public const int ORDER_EVENT = 320;
 
     static readonly ColorF NameColor = new(1f, 0.84f, 0.42f, 1f);
     static readonly ColorF HeaderInk = new(0.16f, 0.1f, 0.2f, 1f);
@@ -54,7 +58,9 @@ public sealed class EventScreen : ScreenWindow
     void Layout()
     {
         IsModal = true;
-        Frame(Spot.Window, WNDGRP_YN_POPUP, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, BTN_Z_POPUP_BG, SORDER_POPUPWND, UiTemplates.LAYER_POPUP);
+        // Over every other window: the story speaks first, whatever it opened beside it (the gate window,
+        // a question) waits under it.
+        Frame(Spot.Window, WNDGRP_YN_POPUP, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, Z_EVENT, ORDER_EVENT, UiTemplates.LAYER_POPUP);
         mBackdrop = Backdrop(0.35f);
         Panel(Kit.TITLEBAR, 0, Spot.Header, 2);
         mHeader = Text("", TextBoxes.EventHeader, Spot.Header.X + (Spot.Header.W - TextBoxes.EventHeader.Width) / 2f, Spot.Header.Y + 3f,
@@ -80,6 +86,8 @@ public sealed class EventScreen : ScreenWindow
             if (tapped != null && (tapped == Object || tapped == mBackdrop?.Object || (mOk != null && tapped == mOk.Object))) FinishReveal();
         }
         Redraw(force: false);
+        ShowPictureMode(Model?.Shown);
+        StepDemo();
         PlaceMarker();
     }
 
@@ -120,6 +128,7 @@ public sealed class EventScreen : ScreenWindow
         if (mHeader != null) mHeader.Text = header;
         if (pageChanged) ShowPage(text, face, name, type);
         SetShown(visible);
+        ShowPictureMode(e);
     }
 
     void ShowPage(string text, int face, string name, int type)
@@ -163,16 +172,19 @@ public sealed class EventScreen : ScreenWindow
         }
     }
 
-    /// <summary>A marker the event asked for: an animation over the centre of the cell, once.</summary>
+    /// <summary>
+    /// A marker the event asked for is placed by <see cref="TutorialMarkers"/>, which follows the model's
+    /// pointers (they outlast this window while the player does what they point at); the window only
+    /// tells the event that its marker is up.
+    /// </summary>
     void PlaceMarker()
     {
         var e = Model?.Shown;
         if (e == null || e.MarkerX < 0 || e.MarkerY < 0) return;
-        var root = UiContext.Roots?.RootObj_DoUpdate;
-        AnimationObj.CreateAnim_GameObj(AnimationObj.ANIMOBJ.MARKER, root,
-            WorldView.Vec3Pos(e.MarkerX * 32f + 16f, e.MarkerY * 32f + 16f, GrimboMain.GetZ(e.MarkerY * 32f + 16f, 20f)));
         Model?.MarkerPlaced();
     }
+
+    public override bool StandsAbove => true;
 
     // The message window has no cancel: Escape and the right button do nothing while it is up.
     public override bool OnBack() => true;

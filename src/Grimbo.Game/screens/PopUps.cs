@@ -13,12 +13,9 @@ namespace Grimbo.Game.Screens;
 /// </summary>
 public sealed class ScreenCommandView(ScreenContext ctx) : ICommandView
 {
-    /// <summary>Opens the unit card of a unit (set by the card's screen).</summary>
-    public Action<BattleUnit>? UnitInfo { get; set; }
-
     public void InfoMessage(string text, float gameX, float gameY) => InfoMessageWindow.Show(ctx, text, gameX, gameY);
 
-    public void OpenUnitInfo(BattleUnit unit) => UnitInfo?.Invoke(unit);
+    public void OpenUnitInfo(BattleUnit unit) => UnitCard.Open(ctx, unit);
 
     public void Refusal(string text, int x, int y)
     {
@@ -53,10 +50,13 @@ public sealed class ConfirmPopUp : ScreenWindow
     }
 
     public int Kind { get; private set; }
+    Action? mAccept;
 
-    public static ConfirmPopUp Open(ScreenContext ctx, int kind, BattleUnit? unit)
+    /// <summary>The question of a kind; yes calls the model's <c>acceptConfirm</c>, or <paramref name="accept"/> when a screen asks on its own behalf.</summary>
+    public static ConfirmPopUp Open(ScreenContext ctx, int kind, BattleUnit? unit, Action? accept = null)
     {
         var w = Make<ConfirmPopUp>(ctx, "WndPopUp");
+        w.mAccept = accept;
         w.Layout(kind, unit);
         return w;
     }
@@ -101,7 +101,8 @@ public sealed class ConfirmPopUp : ScreenWindow
     void Accept()
     {
         Close();
-        Main?.acceptConfirm(Kind);
+        if (mAccept != null) mAccept();
+        else Main?.acceptConfirm(Kind);
     }
 }
 

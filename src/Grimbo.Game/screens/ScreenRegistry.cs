@@ -26,6 +26,7 @@ public static class ScreenNames
     public const string CONFIG = "Wnd_Config";
     public const string CREDIT = "Wnd_Credit";
     public const string SAVE_LOAD = "Wnd_SaveLoad";
+    public const string SAVE_LOAD_POPUP = GrimboMain.WND_SAVE_LOAD_POPUP;
     public const string DICTIONARY = "Wnd_Dictionary";
     public const string GACHA_MENU = GrimboMain.WND_GACHA_MENU;
     public const string GACHA = GrimboMain.WND_GACHA;
@@ -71,6 +72,33 @@ public sealed class ScreenRegistry
         Register(ScreenNames.STAGE_SELECT, StageListScreen.Build);
         Register(ScreenNames.SUMMARY, SummaryScreen.Build);
         Register(ScreenNames.EVENT_MSG, EventScreen.Build);
+        Register(ScreenNames.MAINMENU_CREATION, MainMenuScreen.BuildCreation);
+        Register(ScreenNames.MAINMENU_BATTLE, MainMenuScreen.BuildBattle);
+        Register(ScreenNames.RESOURCE, ResourceBar.Build);
+        Register(ScreenNames.UNIT_SELECT, UnitListScreen.Build);
+        Register(ScreenNames.GATE_OPEN, GateScreen.Build);
+        Register(ScreenNames.SYS_MENU, SysMenuScreen.Build);
+        Register(ScreenNames.BATTLE_MENU, BattleMenuScreen.Build);
+        RegisterOthers();
+        // After a battle (the result itself is made on request), and the treasure menu.
+        Register(ScreenNames.GAMEOVER, GameOverScreen.Build);
+        Register(ScreenNames.LOVE, LoveScreen.Build);
+        Register(ScreenNames.GACHA_MENU, GachaMenuScreen.Build);
+        Register(ScreenNames.GACHA, DrawScreen.Build);
+        Register(ScreenNames.UNLOCK, UnlockScreen.Build);
+        Register(ScreenNames.GACHA_SILVER, RewardOfferScreen.Build);
+    }
+
+    /// <summary>The information, settings, saves, credits and achievements windows.</summary>
+    void RegisterOthers()
+    {
+        Register(ScreenNames.STAGE_INFO, StageInfoScreen.Build);
+        Register(ScreenNames.DICTIONARY, DictionaryScreen.Build);
+        Register(ScreenNames.ACHIEVEMENT, AchievementScreen.Build);
+        Register(ScreenNames.CONFIG, ConfigScreen.Build);
+        Register(ScreenNames.CREDIT, CreditScreen.Build);
+        Register(ScreenNames.SAVE_LOAD, SaveLoadScreen.Build);
+        Register(ScreenNames.SAVE_LOAD_POPUP, SaveLoadPopUp.Build);
     }
 
     /// <summary>
@@ -81,9 +109,11 @@ public sealed class ScreenRegistry
     {
         var r = new ScreenRegistry(scenes, ctx);
         r.RegisterAll();
+        PostBattleWindows.Install(ctx);
         var keys = world.CreateObject("ScreenInput");
         world.DontDestroyOnLoad(keys);
         keys.AddComponent(new ScreenInput(ctx));
+        keys.AddComponent(new TutorialMarkers(ctx));
         TooltipBehaviour.Install(world);
         return r;
     }

@@ -45,6 +45,8 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
     public int Order { get; private set; }
     public string Layer { get; private set; } = UiTemplates.LAYER_BUTTON;
     public ViewRect Rect { get; private set; }
+    /// <summary>The window stands above every other (drawn and answering keys first) whenever it was opened.</summary>
+    public virtual bool StandsAbove => false;
     /// <summary>A modal window takes every key and back press while it is on top.</summary>
     public bool IsModal { get; protected set; }
     public bool IsClosing => mClosing || mState == STATE_END;
@@ -295,6 +297,26 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
             return;
         }
         groupClose();
+    }
+
+    /// <summary>
+    /// For a window kept for reuse instead of destroyed (a pooled line): it leaves the open windows and
+    /// hides, as if it was gone; <see cref="Reopen"/> brings it back.
+    /// </summary>
+    protected void PutAway()
+    {
+        mClosing = true;
+        Ctx.Closed(this);
+        Object.SetActive(false);
+    }
+
+    /// <summary>A window put away comes back as a newly opened one, to be laid out again.</summary>
+    protected void Reopen()
+    {
+        mClosing = false;
+        mActed = false;
+        Object.SetActive(true);
+        Ctx.Opened(this);
     }
 
     /// <summary>Runs once when the window goes (closed, or its scene unloaded).</summary>

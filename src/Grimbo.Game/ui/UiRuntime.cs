@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Grimbo.Engine.Anim;
 using Grimbo.Engine.Audio;
 using Grimbo.Engine.Backend;
@@ -25,6 +26,8 @@ public sealed class UiRuntime : IDisposable
     readonly GlyphSet mGlyphs = new();
     RaylibGraphics? mGraphics;
     RaylibAudio? mAudio;
+    (Task<RaylibAudio>? Audio, ConcurrentQueue<string> Said)? mPreparing;
+    bool mPrepared;
 
     public SceneWorld World { get; }
     public InputGestureManager Input => UiContext.Input!;
@@ -52,13 +55,20 @@ public sealed class UiRuntime : IDisposable
 
     void OnTextChanged(string text) => mGlyphs.AddText(text);
 
-    /// <summary>Once the window exists: font, textures, animation sets and audio.</summary>
-    public void StartGraphics(GameWindow window, bool withAudio = true)
+    /// <summary>
+    /// Starts what needs no window, so that it is done while the window opens: the audio device and, when
+    /// asked, the art (every atlas read and decoded, see <see cref="AnimLibrary.Preload"/>; textures go up
+    /// to the graphics card when first drawn) each on threads of their own, while this thread reads the font
+    /// file and collects the characters to bake. The drawing backend and the animation library exist from
+    /// here on, but nothing may play a sound until <see cref="EndPreparing"/>, and what the audio has to say
+    /// waits for it too. <see cref="StartGraphics"/> does both when nobody did.
+    /// </summary>
+    public void BeginPreparing(bool withAudio = true, bool preloadArt = false)
     {
-        CollectDataTexts(Path.Combine(AppContext.BaseDirectory, "Data"));
-        var (w, h) = window.WindowSize;
-        UiContext.ScreenWidth = w;
-        UiContext.ScreenHeight = h;
+        if (mPreparing != null) return;
+        var said = new ConcurrentQueue<string>();
+        // Opening the audio device can take a while on a desktop with a sound server.
+        var audio = withAudio ? Task.Run(() => new RaylibAudio(said.Enqueue)) : null;
         FontCache? fonts = null;
         foreach (var path in new[] { FontPath, Path.Combine(AppContext.BaseDirectory, DEFAULT_FONT) })
         {
@@ -68,22 +78,46 @@ public sealed class UiRuntime : IDisposable
                 FontPath = path;
                 break;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 DebugLogger.SetDebugMessage("font: cannot use " + path + ": " + e.Message, DebugLogger.MSG_ERROR);
             }
         }
-        StartupTimes.Mark("font");
-        mGraphics = new RaylibGraphics(fonts) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
+        mGraphics = new RaylibGraphics(fonts) { Log = said.Enqueue };
         UiContext.Graphics = mGraphics;
-        UiContext.Anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
-        StartupTimes.Mark("graphics");
-        if (withAudio)
+        var anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
+        UiContext.Anims = anims;
+        // The window kit's atlas, which every screen (the splash too) draws from; the rest is for the
+        // caller to start once the first frame is up, so that it does not compete with the start.
+        if (preloadArt) anims.Preload("ui");
+        mPreparing = (audio, said);
+        CollectDataTexts(Path.Combine(AppContext.BaseDirectory, "Data"));
+    }
+
+    /// <summary>Waits for what <see cref="BeginPreparing"/> started, and logs what it had to say.</summary>
+    public void EndPreparing()
+    {
+        if (mPreparing is not var (audio, said) || mPrepared) return;
+        mPrepared = true;
+        if (audio != null) mAudio = audio.GetAwaiter().GetResult();
+        mGraphics!.Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO);
+        foreach (var m in said) DebugLogger.SetDebugMessage(m, m.StartsWith("error!!", StringComparison.Ordinal) ? DebugLogger.MSG_ERROR : DebugLogger.MSG_INFO);
+        if (mAudio != null)
         {
-            mAudio = new RaylibAudio(m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
+            mAudio.Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO);
             Sound.LoadClips(mAudio, Path.Combine(ArtFolder, "Sound"));
-            StartupTimes.Mark("audio");
         }
+    }
+
+    /// <summary>Once the window exists: its size, and the drawing backend on the window's thread.</summary>
+    public void StartGraphics(GameWindow window, bool withAudio = true)
+    {
+        BeginPreparing(withAudio);
+        EndPreparing();
+        var (w, h) = window.WindowSize;
+        UiContext.ScreenWidth = w;
+        UiContext.ScreenHeight = h;
+        mGraphics!.AttachToWindow();
     }
 
     /// <summary>Every character of the master data's texts goes into the first bake, so opening a window bakes nothing.</summary>

@@ -245,7 +245,7 @@ public sealed class BattleSimulator : IDisposable
         };
         var d = eng.getDungeon();
         return new SimResult(outcome, BattleSteps, BattleSubSteps, defeated, left, lost, d.Soul, d.Coins, d.Mana,
-            StateHash.Of(eng).ToString("x16"), mBot?.Digs ?? 0, mBot?.Monsters ?? 0, mBot?.Traps ?? 0);
+            (mMain.BattleEndHash ?? StateHash.Of(eng)).ToString("x16"), mBot?.Digs ?? 0, mBot?.Monsters ?? 0, mBot?.Traps ?? 0);
     }
 
     public void Dispose()

@@ -37,6 +37,8 @@ public sealed class EventScript
     public const int SCP_SETANIM_TRG = 825;
     public const int SCP_SETANIM = 826;
     public const int SCP_TUT_BG = 827;
+    /// <summary>Marks a screen button for the player to tap (operand: a <see cref="Meta.MarkerTarget"/> id, −1 clears).</summary>
+    public const int SCP_MARKER_BTN = 828;
 
     // Triggers (805 also serves as the trigger of a completed mission).
     public const int SCP_START_CREATION = 901;

@@ -335,9 +335,9 @@ public class Unit
 
     public static string getElementName(Unit unit) => unit.mElement switch
     {
-        ELE_MAG => "魔法",
-        ELE_DEF => "防御",
-        _ => "攻撃",
+        ELE_MAG => GameTexts.ELEMENT_MAG,
+        ELE_DEF => GameTexts.ELEMENT_DEF,
+        _ => GameTexts.ELEMENT_ATK,
     };
 
     /// <summary>The first speech line with this id, or none.</summary>

@@ -18,6 +18,7 @@ public sealed partial class GrimboMain
     {
         Speed = spd;
         mUserData.DefaultSpeed = spd;
+        MarkerUsed(Meta.MarkerTarget.BAR + spd);
     }
 
     public void SetGameSpeed(int spd) => SetSpeed(spd);
@@ -37,6 +38,7 @@ public sealed partial class GrimboMain
     {
         if (Speed != 0) Speed = 0;
         else Speed = mUserData.DefaultSpeed;
+        MarkerUsed(Meta.MarkerTarget.PAUSE);
     }
 
     public void SysMenu_PauseON()

@@ -79,20 +79,20 @@ public sealed record ConfirmText(string Text, string? Note, string? CostLabel, i
 // placing, moving, reviving, removing, lord powers, the gate and the confirmations.
 public sealed partial class GrimboMain
 {
-    public const string MSG_DIG = "掘る場所をタッチしてください。";
-    public const string MSG_WALL = "壁を作る場所をタッチしてください。";
-    public const string MSG_SUMMON = "召喚する魔物をタッチしてください。";
-    public const string MSG_TRAP = "設置する罠をタッチしてください。";
-    public const string MSG_FULL_MONSTER = "これ以上召喚できません！";
-    public const string MSG_FULL_TRAP = "これ以上設置できません！";
-    public const string MSG_BOSS = "これ以上ボスを召喚できません！";
-    public const string MSG_NO_SOUL = "ソウルが不足しています！";
-    public const string MSG_NO_COINS = "コインが不足しています！";
-    public const string MSG_CANNOT_DIG = "ここは掘れません！";
-    public const string MSG_CANNOT_WALL = "ここに壁は作れません！";
-    public const string MSG_NEAR_ENTRANCE = "入り口付近には配置できません!";
-    public const string MSG_CANNOT_PLACE = "ここには配置できません!";
-    public const string MSG_LOCKED = "まだ使えません！";
+    public const string MSG_DIG = GameTexts.MSG_DIG;
+    public const string MSG_WALL = GameTexts.MSG_WALL;
+    public const string MSG_SUMMON = GameTexts.MSG_SUMMON;
+    public const string MSG_TRAP = GameTexts.MSG_TRAP;
+    public const string MSG_FULL_MONSTER = GameTexts.MSG_FULL_MONSTER;
+    public const string MSG_FULL_TRAP = GameTexts.MSG_FULL_TRAP;
+    public const string MSG_BOSS = GameTexts.MSG_BOSS;
+    public const string MSG_NO_SOUL = GameTexts.MSG_NO_SOUL;
+    public const string MSG_NO_COINS = GameTexts.MSG_NO_COINS;
+    public const string MSG_CANNOT_DIG = GameTexts.MSG_CANNOT_DIG;
+    public const string MSG_CANNOT_WALL = GameTexts.MSG_CANNOT_WALL;
+    public const string MSG_NEAR_ENTRANCE = GameTexts.MSG_NEAR_ENTRANCE;
+    public const string MSG_CANNOT_PLACE = GameTexts.MSG_CANNOT_PLACE;
+    public const string MSG_LOCKED = GameTexts.MSG_LOCKED;
 
     public const string WND_UNIT_SELECT = "Wnd_UnitSelect";
     public const string WND_GACHA_MENU = "Wnd_GachaMenu";
@@ -196,6 +196,9 @@ public sealed partial class GrimboMain
         var sel = Selected;
         if (MenuType == MAINMENU.MENU_UNITSELECT && sel != null && sel.getUnitType() == Unit.MONSTER && sel.getUnitID() == 4)
             Mission(21);
+        // A marked button or unit has done its work before the scripts hear of the change.
+        MarkerUsed(CommandTarget());
+        if (MenuType == MAINMENU.MENU_UNITSELECT && sel != null) MarkedCellPicked(sel.getHomeX(), sel.getHomeY());
 
         EventEngine?.CheckEventTrigger(TRIGGER_MENU, 0);
         EventEngine?.CheckEventTrigger(TRIGGER_MENU_LEFT, old);
@@ -467,6 +470,7 @@ public sealed partial class GrimboMain
                 if (mapY - DungeonMap.CHIPSIZE * y > 16f && map.getMap(x, y + 1) == DungeonMap.MAP_WALL) ty = y + 1;
                 if (map.isPossibleToDig(x, ty))
                 {
+                    MarkedCellUsed();
                     d.onDig(x, ty);
                     map.setFlg_updateMap(d, x, ty, true, 3);
                     return CommandResult.Done(CommandEvent.Dug);
@@ -477,6 +481,7 @@ public sealed partial class GrimboMain
             case MAINMENU.MENU_WALL:
                 if (map.isPossibleToCreateWall(x, y))
                 {
+                    MarkedCellUsed();
                     map.createWall(x, y);
                     map.setFlg_updateMap(d, x, y, true, 3);
                     return CommandResult.Done(CommandEvent.Walled);
@@ -494,6 +499,7 @@ public sealed partial class GrimboMain
                     int have = MenuType == MAINMENU.MENU_SUMMON ? d.Soul : d.Coins;
                     // The price may have risen above the purse since the slot was chosen.
                     if (have < dummy.getCost()) return CommandResult.Ignored;
+                    MarkedCellUsed();
                     d.setDummyUnitPos(x, y, stage);
                     summon();
                     return CommandResult.Done(CommandEvent.Placed);
@@ -510,7 +516,11 @@ public sealed partial class GrimboMain
                     Flag(u, false, 6);
                     u.setHomePos(x, y);
                     map.setFlg_updateMap(d, x, y, true, 6);
-                    if (!isDrag) finishMoving();
+                    if (!isDrag)
+                    {
+                        MarkedCellUsed();
+                        finishMoving();
+                    }
                     return CommandResult.Done(CommandEvent.Moved);
                 }
                 r = CommandResult.Refused(PlacementRefusal(map, x, y));
@@ -777,26 +787,26 @@ public sealed partial class GrimboMain
             {
                 bool monster = unit.getUnitType() == Unit.MONSTER;
                 int cost = unit.getReviveCost();
+                string label = monster ? GameTexts.LABEL_REVIVE_COST : GameTexts.LABEL_REPAIR_COST;
                 if (!CanAffordRevive(unit, d))
-                    return new ConfirmText(monster ? "蘇生コストが不足しています！" : "修理コストが不足しています！", null,
-                        monster ? "蘇生コスト" : "修理コスト", cost, monster, false);
-                return new ConfirmText(unit.getName() + (monster ? "を蘇生しますか？" : "を修理しますか？"), null,
-                    monster ? "蘇生コスト" : "修理コスト", cost, monster, true);
+                    return new ConfirmText(monster ? GameTexts.MSG_NO_SOUL : GameTexts.MSG_NO_COINS, null, label, cost, monster, false);
+                return new ConfirmText(GameTexts.ReviveQuestion(unit.getName(), monster), null, label, cost, monster, true);
             }
             case CONFIRM_REMOVE when unit != null:
-                return new ConfirmText(unit.getName() + (unit.IsLove ? "を返喚しますか？" : "を解体しますか？"), null, null, 0, false, true);
+                // Half the price comes back in the unit's own currency (souls for monsters, coins for traps).
+                return new ConfirmText(GameTexts.RemoveQuestion(unit.getName()), GameTexts.RemoveNote(unit.getUnitType() == Unit.MONSTER), null, 0, false, true);
             case CONFIRM_UNREACHABLE:
-                return new ConfirmText("Grimboさまが入り口と繋がっていない場所にいます！ 移動させて下さい。", null, null, 0, false, false);
+                return new ConfirmText(GameTexts.CONFIRM_UNREACHABLE, null, null, 0, false, false);
             case CONFIRM_TITLE:
-                return new ConfirmText("タイトル画面へ戻りますか？", null, null, 0, false, true);
+                return new ConfirmText(GameTexts.CONFIRM_TITLE, null, null, 0, false, true);
             case CONFIRM_STAGESELECT:
-                return new ConfirmText("ステージ選択画面へ戻りますか？", "※プレイ中のデータは失われます。", null, 0, false, true);
+                return new ConfirmText(GameTexts.CONFIRM_STAGESELECT, GameTexts.NOTE_STAGESELECT, null, 0, false, true);
             case CONFIRM_RETRY:
-                return new ConfirmText("もう一度やり直しますか？", null, null, 0, false, true);
+                return new ConfirmText(GameTexts.CONFIRM_RETRY, null, null, 0, false, true);
             case CONFIRM_CREATION:
-                return new ConfirmText("ダンジョン生成画面へ戻りますか？", null, null, 0, false, true);
+                return new ConfirmText(GameTexts.CONFIRM_CREATION, null, null, 0, false, true);
             case CONFIRM_MISSIONS:
-                return new ConfirmText("悪魔ちゃんからのミッションをすべて完了させてください。", null, null, 0, false, false);
+                return new ConfirmText(GameTexts.CONFIRM_MISSIONS, null, null, 0, false, false);
         }
         return null;
     }

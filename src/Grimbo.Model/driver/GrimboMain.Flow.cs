@@ -175,6 +175,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// <summary>The stage information window opened: it counts for the missions that ask to look at it.</summary>
     public void OpenStageInfo()
     {
+        MarkerUsed(MarkerTarget.STAGE_INFO);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_2);
         Progress?.AchieveMission(Data.Mission.MIS_SELECT_INFO_3);
@@ -201,6 +202,8 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
         bool ended = state is Battle.StageEngine.BATTLE_END or Battle.StageEngine.BATTLE_GAMEOVER;
         // One result per ended battle: the state stays ended while the screen fades to what follows.
         if (!ended) mResultOpened = false;
+        // The battle's fingerprint at the step it ended, whatever the frames of the display did after it.
+        if (ended && BattleEndHash == null) BattleEndHash = Battle.StateHash.Of(stage);
         if (!ended || mResultOpened || mFlow != PostBattleFlow.None) return;
         mResultOpened = true;
         mResultWon = state == Battle.StageEngine.BATTLE_END;
@@ -208,6 +211,13 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     }
 
     public PostBattleFlow Flow => mFlow;
+
+    /// <summary>
+    /// The state hash of the battle (<see cref="Battle.StateHash"/>) taken at the end of the fixed step in
+    /// which it was won or lost; none while it runs. Viewers and headless runs report this one, so that
+    /// they agree however many steps their frames ran past the end.
+    /// </summary>
+    public ulong? BattleEndHash { get; private set; }
 
     /// <summary>The result window shows a won wave (false: the lord fell).</summary>
     public bool ResultWon => mResultWon;
@@ -302,10 +312,14 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
         return Stage!.expectLoveReward(rank, LoveRanking[rank - 1]);
     }
 
-    /// <summary>The ranking's next button: the unlock draw if due, else the rewarded-draw offer if any is left today, else on.</summary>
+    /// <summary>
+    /// The ranking's next button: the unlock draw if due, else the rewarded-draw offer if any is left today,
+    /// else on. Ranks the window had not rewarded yet get their love first, so a quick press loses nothing.
+    /// </summary>
     public bool LoveNext()
     {
         if (mFlow != PostBattleFlow.Love) return false;
+        for (int r = 1; r <= LoveRanks; r++) LoveAward(r);
         if (IsUnlockDue())
         {
             StartUnlockDraw();
@@ -347,6 +361,9 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     }
 
     public IReadOnlyList<GachaEngine.GachaResult> DrawResults => Lottery?.Result ?? [];
+
+    /// <summary>The roll the draw window shows (none before the first draw).</summary>
+    public GachaEngine.GACHA_TYPE? DrawType => mDrawType;
 
     /// <summary>A box is opened (the screen does it a moment after the touch).</summary>
     public void DrawOpenBox(int i)
@@ -426,6 +443,7 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     public bool GachaMenuChoose(int button)
     {
         if (mFlow != PostBattleFlow.GachaMenu || !GachaMenuCanChoose(button)) return false;
+        MarkerUsed(button == 10 ? MarkerTarget.LOTTERY_TEN : MarkerTarget.LOTTERY_ONE);
         CurrentSysMenu = button == 10 ? SYSMENU.SYSMENU_GACHA10 : SYSMENU.SYSMENU_GACHA1;
         DrawOpen();
         return true;
@@ -485,6 +503,8 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     public bool GameOverToCreation() => GameOverChoose(CONFIRM_CREATION);
 
     public bool GameOverToStageSelect() => GameOverChoose(CONFIRM_STAGESELECT);
+
+    public bool GameOverToTitle() => GameOverChoose(CONFIRM_TITLE);
 
     bool GameOverChoose(int kind)
     {

@@ -93,6 +93,7 @@ public sealed partial class GrimboMain
 
     public void startBattleMode(bool isUpdate)
     {
+        BattleEndHash = null;
         Speed = mUserData.DefaultSpeed;
         loadEventScript();
         mGameMode = MODE_BATTLE;

@@ -9,8 +9,6 @@ namespace Grimbo.Model.Meta;
 /// </summary>
 public sealed class AchievementBook
 {
-    public const string REWARD_SUFFIX = " の報酬を獲得しました！";
-
     /// <summary>Where an achievement stands in the list.</summary>
     public enum Group
     {
@@ -45,11 +43,11 @@ public sealed class AchievementBook
         .ThenBy(i => i)
         .ToList();
 
-    /// <summary>"達成度 (progress/target)".</summary>
+    /// <summary>How far the goal is ("達成度（progress/target）").</summary>
     public string ProgressText(int id)
     {
         var a = mData.getAchievement(id);
-        return a == null ? "" : "達成度 (" + mUser.getAchievementValue(id) + "/" + a.AchievedValue + ")";
+        return a == null ? "" : GameTexts.AchievementProgress(mUser.getAchievementValue(id), a.AchievedValue);
     }
 
     /// <summary>
@@ -63,7 +61,7 @@ public sealed class AchievementBook
         if (GroupOf(id) == Group.Present)
         {
             mUser.acquireReward(id);
-            return new Tap(true, a.Name + REWARD_SUFFIX, a.Reward);
+            return new Tap(true, GameTexts.RewardCollected(a.Name), a.Reward);
         }
         return new Tap(false, a.Text, a.Reward);
     }

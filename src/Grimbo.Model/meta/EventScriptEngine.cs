@@ -22,7 +22,7 @@ public sealed class EventScriptEngine : IEventScriptEngine
     }
 
     /// <summary>Header of the message window at the start of every event.</summary>
-    public const string DEFAULT_HEADER = "メッセージ";
+    public const string DEFAULT_HEADER = GameTexts.EVENT_HEADER;
 
     /// <summary>Scene of the message window.</summary>
     public const string WND_EVENT_MSG = "Wnd_EventMsg";
@@ -32,8 +32,8 @@ public sealed class EventScriptEngine : IEventScriptEngine
     public const int SPEAKER_DEVIL = 99;
     public const int FACE_UNKNOWN = 27;
     public const int FACE_DEVIL = 20;
-    public const string NAME_UNKNOWN = "？？？";
-    public const string NAME_DEVIL = "悪魔ちゃん";
+    public const string NAME_UNKNOWN = GameTexts.NAME_UNKNOWN;
+    public const string NAME_DEVIL = GameTexts.NAME_DEVIL;
 
     /// <summary>Highest game speed a script may set.</summary>
     public const int MAX_SPEED = 3;
@@ -47,11 +47,12 @@ public sealed class EventScriptEngine : IEventScriptEngine
     int mWaitCounter;
     bool mIsEventSkip;
     bool mIsInterrupt;
+    int mLastCommand = EventScript.SCP_NONE;
 
     /// <summary>An unloaded engine: it takes no trigger.</summary>
     public EventScriptEngine()
     {
-        mEvent = new EventScriptData("", EmptyResourceSource.Instance);
+        mEvent = new EventScriptData("", EmptyResourceSource.Instance, optional: true);
         EventType = eEventType.STAGE;
     }
 
@@ -59,7 +60,8 @@ public sealed class EventScriptEngine : IEventScriptEngine
     {
         EventType = type;
         mHost = eng;
-        mEvent = new EventScriptData(filename, eng.Content);
+        // A wave may have no story; the tutorials' scripts must be there.
+        mEvent = new EventScriptData(filename, eng.Content, optional: type == eEventType.STAGE);
         if (!mEvent.IsComplete)
         {
             DebugLogger.SetDebugMessage("error!! load event script:" + filename + ":the file is damaged", DebugLogger.MSG_ERROR);
@@ -116,6 +118,25 @@ public sealed class EventScriptEngine : IEventScriptEngine
     public int MarkerX { get; private set; } = -1;
     public int MarkerY { get; private set; } = -1;
 
+    /// <summary>
+    /// The cell the tutorial points at, −1 for none. Unlike <see cref="MarkerX"/>/<see cref="MarkerY"/>
+    /// (which the window resets once it has placed the marker) it lasts while the player is asked to
+    /// act on the cell: until a cell command succeeds, another cell is marked, or it is cleared (below).
+    /// </summary>
+    public int PointX { get; private set; } = -1;
+    public int PointY { get; private set; } = -1;
+
+    /// <summary>
+    /// The screen button the tutorial points at (<see cref="MarkerTarget"/>), −1 for none. It lasts
+    /// until the player uses that button or another one is marked.
+    /// </summary>
+    /// <remarks>
+    /// Both pointers also go when the event that set them ends without handing out a mission (they
+    /// only showed something while the window was open), and when a mission is completed (what it
+    /// asked for is done; its follow-up points anew).
+    /// </remarks>
+    public int MarkerBtn { get; private set; } = MarkerTarget.NONE;
+
     public bool IsActive => mCurrentEventID != -1;
 
     /// <summary>The event waits for the player's tap (its next line runs on OK).</summary>
@@ -132,6 +153,28 @@ public sealed class EventScriptEngine : IEventScriptEngine
 
     public void ClearSetAnimName() => SetAnimName = null;
 
+    /// <summary>Both pointers (cell and button) are put away.</summary>
+    public void ClearPointers()
+    {
+        PointX = PointY = -1;
+        MarkerBtn = MarkerTarget.NONE;
+    }
+
+    /// <summary>The player used a screen button: a marker on it has done its work.</summary>
+    public void OnButtonUsed(int target)
+    {
+        if (target != MarkerTarget.NONE && MarkerBtn == target) MarkerBtn = MarkerTarget.NONE;
+    }
+
+    /// <summary>The player acted on a cell (dug, walled, placed, moved): the cell pointer has done its work.</summary>
+    public void OnCellUsed() => PointX = PointY = -1;
+
+    /// <summary>The player picked what stands on cell (x, y) (a unit to move): a pointer on that cell has done its work.</summary>
+    public void OnCellPicked(int x, int y)
+    {
+        if (PointX == x && PointY == y) OnCellUsed();
+    }
+
     // ---- triggers ---------------------------------------------------------------------------
 
     public bool CheckEventTrigger(int trigger) => CheckEventTrigger(trigger, 0);
@@ -140,6 +183,9 @@ public sealed class EventScriptEngine : IEventScriptEngine
     {
         if (!mIsLoaded || mHost == null) return false;
         if (mIsEventSkip && trigger != EventScript.SCP_CALL_TUT_MONS && trigger != EventScript.SCP_CALL_TUT_TRAP) return false;
+
+        // A completed mission's asks are done, whatever follows it.
+        if (trigger == EventScript.SCP_MISSION) ClearPointers();
 
         if (trigger == EventScript.SCP_NEXT)
         {
@@ -274,6 +320,7 @@ public sealed class EventScriptEngine : IEventScriptEngine
         int val = line.Value;
         DebugLogger.SetDebugMessage("Execute Event com:" + Label(com) + "(" + com + ") val" + (line.HasText ? line.Text : val.ToString()));
         var host = mHost!;
+        mLastCommand = com;
         switch (com)
         {
             case EventScript.SCP_FACE:
@@ -335,9 +382,14 @@ public sealed class EventScriptEngine : IEventScriptEngine
                 break;
             case EventScript.SCP_MARKER_X:
                 MarkerX = val;
+                UpdatePoint(val);
                 break;
             case EventScript.SCP_MARKER_Y:
                 MarkerY = val;
+                UpdatePoint(val);
+                break;
+            case EventScript.SCP_MARKER_BTN:
+                MarkerBtn = val >= 0 ? val : MarkerTarget.NONE;
                 break;
             case EventScript.SCP_SCENE_BATTLE:
                 host.nextScene(GrimboMain.SCENE_BATTLE);
@@ -363,6 +415,13 @@ public sealed class EventScriptEngine : IEventScriptEngine
                 // 600, 800, 808 and unknown codes do nothing.
                 break;
         }
+    }
+
+    /// <summary>A marker line: a complete pair points at its cell, a negative operand clears the pointer.</summary>
+    void UpdatePoint(int val)
+    {
+        if (val < 0) PointX = PointY = -1;
+        else if (MarkerX >= 0 && MarkerY >= 0) (PointX, PointY) = (MarkerX, MarkerY);
     }
 
     void ActivateMission(int id)
@@ -412,6 +471,7 @@ public sealed class EventScriptEngine : IEventScriptEngine
         EventScript.SCP_SETANIM_TRG => "SETANIM_TRG",
         EventScript.SCP_SETANIM => "SETANIM",
         EventScript.SCP_TUT_BG => "TUT_BG",
+        EventScript.SCP_MARKER_BTN => "MARKER_BTN",
         _ => "UNKNOWN",
     };
 
@@ -457,6 +517,8 @@ public sealed class EventScriptEngine : IEventScriptEngine
         mCurrentEventLine = -1;
         // A wait cut short by a skip must not fire later.
         mWaitCounter = 0;
+        // Pointers stay only while the player is to do what the event's last line asked.
+        if (mLastCommand != EventScript.SCP_MISSION) ClearPointers();
         if (mIsInterrupt) return;
         if (!host.IsWorldHeld) host.Speed = host.GameMode == GrimboMain.MODE_BATTLE ? p.DefaultSpeed : 1;
         p.AutoSave(SaveMode.MODE_AUTO, 0);
@@ -480,10 +542,23 @@ public sealed class EventScriptEngine : IEventScriptEngine
              line != null && line.Trigger is EventScript.SCP_AUTO or EventScript.SCP_NEXT or EventScript.SCP_WAIT;
              line = mEvent.getScript(++mCurrentEventLine))
         {
+            // The pointers are kept as they would stand: the player still has to do what they point at.
+            mLastCommand = line.Command;
             switch (line.Command)
             {
                 case EventScript.SCP_MISSION:
                     ActivateMission(line.Value);
+                    break;
+                case EventScript.SCP_MARKER_BTN:
+                    MarkerBtn = line.Value >= 0 ? line.Value : MarkerTarget.NONE;
+                    break;
+                case EventScript.SCP_MARKER_X:
+                    if (line.Value < 0) PointX = PointY = -1;
+                    else PointX = line.Value;
+                    break;
+                case EventScript.SCP_MARKER_Y:
+                    if (line.Value < 0) PointX = PointY = -1;
+                    else PointY = line.Value;
                     break;
                 case EventScript.SCP_SYSUNLOCK:
                     UnlockSys(line.Value);

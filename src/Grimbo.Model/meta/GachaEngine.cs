@@ -239,5 +239,5 @@ public sealed class GachaEngine : IGachaEngine
         (r.Type == Unit.TRAP ? mData.getTrap(r.ID) : mData.getMonster(r.ID))?.getName() ?? "";
 
     /// <summary>The unlock announcement's text.</summary>
-    public string UnlockText(GachaResult r) => NameOf(r) + "が\nアンロックされました！";
+    public string UnlockText(GachaResult r) => r.Type == Unit.TRAP ? GameTexts.UnlockTrap(NameOf(r)) : GameTexts.UnlockMonster(NameOf(r));
 }

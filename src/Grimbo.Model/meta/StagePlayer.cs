@@ -32,6 +32,11 @@ public sealed record PlayOptions
     public Action<UserData>? Setup { get; init; }
     /// <summary>The developer's quick start (everything unlocked and rich) instead of a new game's progress.</summary>
     public bool Debug { get; init; }
+    /// <summary>
+    /// The run stops as the creation mode of this wave (from 0) of the last stage comes up, before anything
+    /// is built there: the progress and the dungeon are then those of a player arriving at that wave. -1 plays on.
+    /// </summary>
+    public int StopAtWave { get; init; } = -1;
 }
 
 /// <summary>One wave as played: its battles, what it paid and what the windows after it gave.</summary>
@@ -129,6 +134,7 @@ public sealed class StagePlayer : IDisposable
         if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_TITLE && mMain.SceneState == GrimboMain.STATE_MAIN)) return "the title never came up";
         mOptions.Setup?.Invoke(Progress);
 
+        var lastStage = stages[^1];
         foreach (var (type, index) in stages)
         {
             onStage?.Invoke(type, index);
@@ -142,6 +148,7 @@ public sealed class StagePlayer : IDisposable
                 if (!WaitFor(() => mMain.getGameMode() == GrimboMain.MODE_CREATION && mMain.SceneState == GrimboMain.STATE_MAIN
                                    && mMain.Scene is GrimboMain.SCENE_NEWGAME or GrimboMain.SCENE_NEXTSTAGE or GrimboMain.SCENE_CREATION))
                     return $"stage {type}:{index} wave {wave}: the creation mode never came up";
+                if ((type, index) == lastStage && wave == mOptions.StopAtWave) return null;
                 mAssisted = 0;
                 mDoneThisWave.Clear();
                 mBuilt = default;

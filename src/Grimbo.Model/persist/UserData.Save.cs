@@ -6,7 +6,7 @@ namespace Grimbo.Model.Persist;
 // Save slots and the settings file.
 public sealed partial class UserData
 {
-    public const string MSG_AUTOSAVE = "オートセーブしました。";
+    public const string MSG_AUTOSAVE = Grimbo.Model.Data.GameTexts.REPORT_AUTOSAVE;
 
     // What the player reads when the progress cannot be kept.
     public const string MSG_SAVE_FAILED = "セーブできませんでした。\nここまでの進み具合は保存されていません。";

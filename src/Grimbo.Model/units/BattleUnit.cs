@@ -33,8 +33,8 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
     const int AI_STATE_ATTACKABLE = 13;
 
     // Event triggers and texts.
-    const string TEXT_HERO_ENTRY = "新たな冒険者が侵入しました！";
-    const string TEXT_HERO_RETURN = "冒険者が立ち去りました！";
+    const string TEXT_HERO_ENTRY = GameTexts.REPORT_HERO_ENTRY;
+    const string TEXT_HERO_RETURN = GameTexts.REPORT_HERO_RETURN;
 
     public int mState;
     public int mDir;
@@ -810,7 +810,7 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
     // Explicit, so that the lines are made with the first unit rather than at the first level-up in a fight.
     static BattleUnit() => sLevelUpTexts = [.. Enumerable.Range(0, 100).Select(MakeLevelUpText)];
 
-    static string MakeLevelUpText(int level) => "レベルが" + level + "に上昇した！";
+    static string MakeLevelUpText(int level) => GameTexts.LevelUp(level);
 
     static string LevelUpText(int level) =>
         (uint)level < (uint)sLevelUpTexts.Length ? sLevelUpTexts[level] : MakeLevelUpText(level);

@@ -14,14 +14,15 @@ public sealed class SimCommand : ICommand
     public string Summary => "play one wave headless (new game, a builder strategy, the battle) and print a summary";
 
     public string Usage =>
-        "usage: grimbo-tool sim --stage TYPE:INDEX --wave N [--seed S] [--speed 1|2|3] [--strategy none|bot]\n" +
+        "usage: grimbo-tool sim --stage TYPE:INDEX --wave N [--seed S] [--speed 1|2|3] [--strategy bot|none]\n" +
         "                       [--max-steps M] [--json] [--debug] [--content DIR | --data DIR]\n\n" +
         "Starts a new game at the stage (type 0 story, 1 extra, 2 developer; index from 0) and wave (from 0),\n" +
         "lets the strategy build the dungeon through the player's commands, opens the gate and runs the\n" +
         "battle until it is won or lost, or for M fixed steps (1/30 s each; default 54000).\n" +
-        "  --strategy none   places nothing (default)\n" +
         "  --strategy bot    digs from the gates to the lord, places affordable monsters along the way\n" +
-        "                    and traps at narrow cells, within the resources and the capacity\n" +
+        "                    and traps at narrow cells, within the resources and the capacity (default,\n" +
+        "                    as for play and the desktop program's --watch)\n" +
+        "  --strategy none   places nothing\n" +
         "  --debug           the developer's quick start instead of a new game's progress\n" +
         "  --json            one JSON object on standard output\n" +
         "  --content DIR     compile the master data from this content folder (default: content/ found\n" +
@@ -38,7 +39,7 @@ public sealed class SimCommand : ICommand
         int wave = (int)a.Number("wave", 0, 0, 9999);
         ulong seed = a.Seed("seed", 1);
         int speed = (int)a.Number("speed", 1, 1, 3);
-        string strategy = a.Choice("strategy", "none", "none", "bot");
+        string strategy = a.Choice("strategy", "bot", "bot", "none");
         long maxSteps = a.Number("max-steps", 30 * 60 * 30, 1, 1_000_000_000);
         bool json = a.Has("json"), debug = a.Has("debug");
         a.OneOf("content", "data");

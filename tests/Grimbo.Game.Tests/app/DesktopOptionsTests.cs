@@ -30,7 +30,7 @@ public class DesktopOptionsTests
     [InlineData("--window 100x100", "option '--window' needs a size like 800x1000 (at least 144x244), not '100x100'")]
     [InlineData("--verbose=yes", "option '--verbose' takes no value")]
     [InlineData("--watch 3:0", "option '--watch' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '3:0'")]
-    [InlineData("--watch 0:0 --speed 3", "option '--speed' is 1 or 2, not '3'")]
+    [InlineData("--watch 0:0 --speed 4", "option '--speed' is 1, 2 or 3, not '4'")]
     [InlineData("--wave 2", "options '--wave' and '--stats' go with '--watch'")]
     [InlineData("--seed 1 --seed=2", "option '--seed' given twice")]
     public void A_wrong_command_line_is_refused_with_one_line_that_says_what_is_wrong(string args, string message)
@@ -48,6 +48,7 @@ public class DesktopOptionsTests
         Assert.Equal(2, o.Speed);
         Assert.True(o.Stats);
         Assert.Equal(1, DesktopOptions.Parse(["--watch", "0:0"]).Speed);
+        Assert.Equal(3, DesktopOptions.Parse(["--watch", "0:0", "--speed", "3"]).Speed);
     }
 
     [Fact]

@@ -191,13 +191,13 @@ public class CommandTests
         int cost = a.getReviveCost();
         d.Soul = cost - 1;
         var shortText = m.getConfirmText(GrimboMain.CONFIRM_REVIVE, a)!;
-        Assert.Equal(("蘇生コストが不足しています！", false), (shortText.Text, shortText.YesNo));
+        Assert.Equal((GameTexts.MSG_NO_SOUL, false), (shortText.Text, shortText.YesNo));
         m.acceptConfirm(GrimboMain.CONFIRM_REVIVE);
         Assert.False(a.mIsAlive);
 
         m.onTouchUnit(a);
         d.Soul = cost;
-        Assert.Equal(a.getName() + "を蘇生しますか？", m.getConfirmText(GrimboMain.CONFIRM_REVIVE, a)!.Text);
+        Assert.Equal(a.getName() + "をよみがえらせますか？", m.getConfirmText(GrimboMain.CONFIRM_REVIVE, a)!.Text);
         m.acceptConfirm(GrimboMain.CONFIRM_REVIVE);
         Assert.Equal((true, 0, (MENU_NONE, -1)), (a.mIsAlive, d.Soul, Menu(m)));
 

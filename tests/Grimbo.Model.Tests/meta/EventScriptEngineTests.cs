@@ -1,3 +1,4 @@
+using Grimbo.Model.Debug;
 using Grimbo.Model.Data;
 using Grimbo.Model.Driver;
 using Grimbo.Model.Meta;
@@ -321,7 +322,7 @@ public class EventScriptEngineTests
             """);
         var slime = rig.UnitTut!;
         Assert.True(slime.CheckEventTrigger(SCP_UNIT_TUTORIAL, Unit.UNIT_GREENSLIME));
-        Assert.Single(rig.TapThrough());
+        Assert.Equal(2, rig.TapThrough().Count);
         Assert.True(rig.Progress.GetFlg_EndedUnitTut(Unit.UNIT_GREENSLIME));
         Assert.False(slime.CheckEventTrigger(SCP_UNIT_TUTORIAL, Unit.UNIT_GREENSLIME));
 
@@ -334,7 +335,7 @@ public class EventScriptEngineTests
         Assert.Equal(slime, rig.Window.Shown);
         Assert.True(rig.Window.IsOpen);
         rig.Speed = 0;
-        rig.Window.Ok();
+        rig.TapThrough();
         Assert.Equal(0, rig.Speed);
         Assert.False(slime.IsActive || rig.Window.IsOpen);
 
@@ -387,7 +388,7 @@ public class EventScriptEngineTests
         rig.Window.Ok();
         Assert.False(story.IsActive);
         Assert.True(rig.Tutorial!.IsWaitingTap && rig.Window.IsOpen);
-        Assert.StartsWith("勇者は", rig.Tutorial.EventText);
+        Assert.StartsWith("門が二つ以上", rig.Tutorial.EventText);
     }
 
     [Fact]
@@ -395,7 +396,16 @@ public class EventScriptEngineTests
     {
         Assert.False(new EventScriptEngine().CheckEventTrigger(SCP_START_CREATION));
         var rig = new MetaRig();
-        var missing = new EventScriptEngine(EventScriptEngine.eEventType.STAGE, rig, "Data/events_9_9", true);
+        EventScriptEngine missing;
+        using (var quiet = new LogCapture())
+        {
+            missing = new EventScriptEngine(EventScriptEngine.eEventType.STAGE, rig, "Data/events_9_9", true);
+            // Most waves have no story: that is information, not an error; a missing tutorial is one.
+            Assert.Contains((DebugLogger.MSG_INFO, "file not found :Data/events_9_9"), quiet.Lines);
+            _ = new EventScriptEngine(EventScriptEngine.eEventType.TUTORIAL, rig, "Data/events_none", true);
+            Assert.Contains((DebugLogger.MSG_ERROR, "file not found :Data/events_none"), quiet.Lines);
+            Assert.DoesNotContain(quiet.Lines, l => l.Type == DebugLogger.MSG_ERROR && l.Text != "file not found :Data/events_none");
+        }
         Assert.True(missing.IsLoaded);
         Assert.Equal(0, missing.Script.getNumOfScripts());
         Assert.False(missing.CheckEventTrigger(SCP_START_CREATION));
@@ -449,5 +459,67 @@ public class EventScriptEngineTests
         rig.Speed = 0;
         rig.TapThrough();
         Assert.Equal(0, rig.Speed);
+    }
+    [Fact]
+    public void Pointers_last_while_the_player_is_to_act_on_them_and_go_when_used_or_done()
+    {
+        var rig = WithScript("""
+            START_CREATION 0 EVENT_ID 1
+            AUTO 0 FACE 99
+            AUTO 0 MARKER_X 13
+            AUTO 0 MARKER_Y 1
+            AUTO 0 TEXT 門
+            NEXT 0 MARKER_X -1
+            AUTO 0 MARKER_BTN DIG
+            AUTO 0 TEXT 掘る
+            NEXT 0 MISSION SELECT_DIG
+            MISSION SELECT_DIG EVENT_ID 2
+            AUTO 0 FACE 99
+            AUTO 0 MARKER_X 9
+            AUTO 0 MARKER_Y 12
+            AUTO 0 MARKER_BTN MANA
+            AUTO 0 TEXT ゲージ
+            NEXT 0 MARKER_BTN NONE
+            AUTO 0 TEXT 掘って
+            NEXT 0 MISSION DIG
+            START_BATTLE 0 EVENT_ID 3
+            AUTO 0 FACE 99
+            AUTO 0 MARKER_BTN SPEED_2
+            AUTO 0 TEXT 速さ
+            NEXT 0 NONE 0
+            """);
+        var e = rig.Stage!;
+        e.CheckEventTrigger(SCP_START_CREATION);
+        // The cell pointer outlives the window's one-shot marker.
+        e.resetMarker();
+        Assert.Equal((13, 1, MarkerTarget.NONE), (e.PointX, e.PointY, e.MarkerBtn));
+        rig.Window.Ok();
+        Assert.Equal((-1, -1, MarkerTarget.DIG), (e.PointX, e.PointY, e.MarkerBtn));
+
+        // The event hands out a mission: its pointer stays until that button is used.
+        rig.Window.Ok();
+        Assert.False(e.IsActive);
+        e.OnButtonUsed(MarkerTarget.WALL);
+        Assert.Equal(MarkerTarget.DIG, e.MarkerBtn);
+        e.OnButtonUsed(MarkerTarget.DIG);
+        Assert.Equal(MarkerTarget.NONE, e.MarkerBtn);
+
+        // A completed mission puts the old pointers away before its follow-up points anew.
+        e.CheckEventTrigger(SCP_START_CREATION);
+        rig.Missions.AchieveMission(Mission.MIS_SELECT_DIG);
+        Assert.Equal((9, 12, MarkerTarget.MANA), (e.PointX, e.PointY, e.MarkerBtn));
+        rig.Window.Ok();
+        Assert.Equal((9, 12, MarkerTarget.NONE), (e.PointX, e.PointY, e.MarkerBtn));
+        rig.Window.Ok();
+        e.OnCellPicked(9, 11);
+        Assert.Equal((9, 12), (e.PointX, e.PointY));
+        e.OnCellUsed();
+        Assert.Equal((-1, -1), (e.PointX, e.PointY));
+
+        // An event that only shows something takes its pointer with it when it ends.
+        e.CheckEventTrigger(SCP_START_BATTLE);
+        Assert.Equal(MarkerTarget.SPEED_2, e.MarkerBtn);
+        rig.Window.Ok();
+        Assert.Equal(MarkerTarget.NONE, e.MarkerBtn);
     }
 }

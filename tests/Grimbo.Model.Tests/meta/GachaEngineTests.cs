@@ -168,7 +168,7 @@ public class GachaEngineTests
         Assert.True(g.IsOpenedAll());
         Assert.True(g.NextNewUnlock());
         Assert.Equal(r, g.GetUnlockResult());
-        Assert.Equal(d.getMonster(Unit.UNIT_ZOMBIE)!.getName() + "が\nアンロックされました！", g.UnlockText(r));
+        Assert.Equal(d.getMonster(Unit.UNIT_ZOMBIE)!.getName() + "が\n仲間になりました！", g.UnlockText(r));
         Assert.False(g.NextNewUnlock());
 
         // Stage 2, third wave: an area only: no results, nothing to announce.

@@ -169,7 +169,7 @@ public class MissionEngineTests
 
         int gems = u.Gems;
         var tap = book.TapEntry(clear)!;
-        Assert.Equal((true, a.Name + " の報酬を獲得しました！", a.Reward), (tap.Collected, tap.Text, tap.Gems));
+        Assert.Equal((true, a.Name + "の報酬を獲得！", a.Reward), (tap.Collected, tap.Text, tap.Gems));
         Assert.Equal(gems + a.Reward, u.Gems);
         var again = book.TapEntry(clear)!;
         Assert.Equal((false, a.Text), (again.Collected, again.Text));
@@ -177,7 +177,7 @@ public class MissionEngineTests
         Assert.False(book.HasPresent());
         // Collected goals go last.
         Assert.Equal(clear, book.List()[^1]);
-        Assert.Equal("達成度 (1/" + a.AchievedValue + ")", book.ProgressText(clear));
+        Assert.Equal("達成度（1/" + a.AchievedValue + "）", book.ProgressText(clear));
         Assert.Null(book.TapEntry(n));
     }
 }

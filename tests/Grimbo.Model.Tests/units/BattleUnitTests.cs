@@ -42,7 +42,7 @@ public class BattleUnitTests
 
         Assert.True(hero.getIsAlive());
         Assert.False(hero.IsHero_Entry);
-        Assert.Equal([("新たな冒険者が侵入しました！", ReportSound.SE_INFO)], stage.ReportLines);
+        Assert.Equal([(GameTexts.REPORT_HERO_ENTRY, ReportSound.SE_INFO)], stage.ReportLines);
         Assert.Equal(["speech 行くぞ！ 0 30", "effect 19 0 10"], log.Events);
         Assert.Equal(1, hero.mTimeCounter);   // the rest of the step ran too
     }
@@ -94,7 +94,7 @@ public class BattleUnitTests
         hero.SwitchGate(stage);   // gate 2 is its own now, gate 0 closed, gate 1 missing
         Assert.True(hero.IsReturn);
         Assert.True(hero.getIsDead());
-        Assert.Equal(("冒険者が立ち去りました！", ReportSound.SE_INFO), stage.ReportLines[^1]);
+        Assert.Equal((GameTexts.REPORT_HERO_RETURN, ReportSound.SE_INFO), stage.ReportLines[^1]);
     }
 
     // Cool time 60: skill 43 of power 20 takes 20 %, speed down adds 20 % (truncated).
@@ -435,7 +435,7 @@ public class BattleUnitTests
         stage.FakeProgress.PendingLevelUps[(Unit.MONSTER, 1)] = 1;
         u.doOneFrame(stage);
         u.doOneFrame(stage);
-        Assert.Equal([("レベルが2に上昇した！", ReportSound.SE_LEVELUP)], stage.ReportLines);
+        Assert.Equal([("レベルが2に上がった！", ReportSound.SE_LEVELUP)], stage.ReportLines);
         Assert.Equal(["levelup"], log.Events);
         Assert.Equal(2, u.Level);
     }
