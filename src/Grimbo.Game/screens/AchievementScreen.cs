@@ -181,12 +181,9 @@ public sealed class AchievementScreen : ScreenWindow
                 : top < 0f ? Math.Clamp(bottom / Spot.Row.H, 0f, 1f) * 0.8f
                 : Math.Clamp((Spot.ListH - top) / Spot.Row.H, 0f, 1f) * 0.8f;
             if (b.Collider != null) b.Collider.Enabled = c >= 1f;
-            float g = row.Greyed ? 0.5f : 1f;
-            b.SetColor(g, g, g, c);
-            foreach (var child in b.Object.Children)
-                child.GetComponent<GameBaseBehaviour>()?.SetColor(1f, 1f, 1f, c);
-            row.Text?.SetColor(1f, 1f, 1f, c);
-            row.Progress?.SetColor(1f, 1f, 1f, c);
+            // Everything on the row fades with it (its texts, the gems, the mark); a collected row stays grey.
+            b.SetColor_Children(1f, 1f, 1f, c);
+            if (row.Greyed) b.SetColor(0.5f, 0.5f, 0.5f, c);
         }
     }
 }
