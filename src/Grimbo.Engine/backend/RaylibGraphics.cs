@@ -318,15 +318,19 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
 
     public void Dispose()
     {
-        for (int i = 1; i < mTextures.Count; i++)
+        // Art still being read on another thread may add a texture meanwhile: it waits for the lock.
+        lock (mTextures)
         {
-            FreePending(i);
-            if (mTextures[i].Id != 0) Raylib.UnloadTexture(mTextures[i]);
-            if (mSilhouettes[i].Id != 0) Raylib.UnloadTexture(mSilhouettes[i]);
+            for (int i = 1; i < mTextures.Count; i++)
+            {
+                FreePending(i);
+                if (mTextures[i].Id != 0) Raylib.UnloadTexture(mTextures[i]);
+                if (mSilhouettes[i].Id != 0) Raylib.UnloadTexture(mSilhouettes[i]);
+            }
+            mTextures.Clear();
+            mSilhouettes.Clear();
+            mPending.Clear();
         }
-        mTextures.Clear();
-        mSilhouettes.Clear();
-        mPending.Clear();
         if (mCaptureTarget.Id != 0) Raylib.UnloadRenderTexture(mCaptureTarget);
         mFonts?.Dispose();
     }
