@@ -95,6 +95,35 @@ public sealed class SceneWorld
         mUpdatingNow = false;
     }
 
+    /// <summary>
+    /// An object kept for reuse (a pooled window) comes back as if just made: from the next frame its
+    /// subtree updates after every older object, and draws after them where nothing else decides, in the
+    /// order of its tree. Outside the objects' own updates only (there it keeps its place).
+    /// </summary>
+    public void Renew(SceneObject obj)
+    {
+        if (obj.mDestroyed) return;
+        Renew(obj, !mUpdatingNow);
+    }
+
+    void Renew(SceneObject o, bool reorder)
+    {
+        o.mSerial = ++mSerial;
+        var comps = o.Components;
+        for (int i = 0; reorder && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.mRemoved) continue;
+            int at = mUpdating.IndexOf(c);
+            if (at < 0) continue;
+            mUpdating.RemoveAt(at);
+            // Started already: it only joins the update list again, at its end.
+            mStartQueue.Add(c);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Renew(children[i], reorder);
+    }
+
     /// <summary>Components added since the last frame get their Start and join the update list (creation order).</summary>
     void FlushStarts()
     {

@@ -316,6 +316,8 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
         mClosing = false;
         mActed = false;
         Object.SetActive(true);
+        // It steps and draws after the older windows, as a new one would.
+        World.Renew(Object);
         Ctx.Opened(this);
     }
 

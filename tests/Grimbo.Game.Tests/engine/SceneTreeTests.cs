@@ -220,6 +220,33 @@ public class SceneTreeTests
     }
 
     [Fact]
+    public void A_renewed_object_updates_and_draws_after_the_newer_ones_as_if_just_made_without_starting_again()
+    {
+        var world = NewWorld();
+        var order = new List<string>();
+        Counter Make(string name)
+        {
+            var o = world.CreateObject(name);
+            var c = o.AddComponent<Counter>();
+            c.OnUpdate = () => order.Add(name);
+            var drawn = world.CreateObject(name + " part", o);
+            drawn.AddComponent(new Probe(order));
+            return c;
+        }
+        var kept = Make("kept");
+        Make("newer");
+        world.Tick(0.03f);
+        world.Renew(kept.Object);
+        order.Clear();
+        world.Tick(0.03f);
+        world.BuildDrawList();
+        world.DrawSorted(null!);
+        Assert.Equal(["newer", "kept", "newer part", "kept part"], order);
+        Assert.Equal(1, kept.Starts);
+        Assert.Equal(2, kept.Updates);
+    }
+
+    [Fact]
     public void Single_load_keeps_persistent_objects_and_drops_window_scenes()
     {
         var world = NewWorld();
