@@ -67,11 +67,22 @@ public sealed class GameWindow
 
     int Run(Func<IFrameHandler?> prepare, bool onSecondThread)
     {
-        if (!HasDisplay())
+        // Raylib cannot recover from a failed start (it crashes), so look before opening. The check's own
+        // connection to the display is held until the window's is made (see LocalSocket.Open).
+        var (display, refusal) = CheckDisplay(out var displayProbe);
+        if (display != DisplayCheck.Usable)
         {
-            // Raylib cannot recover from a failed start (it crashes), so look before opening.
-            mConfig.Log?.Invoke("window: no display (DISPLAY names no X server and WAYLAND_DISPLAY is unset)");
-            Console.Error.WriteLine($"{mConfig.Title}: no display to open a window on; on a machine without one, use xvfb-run");
+            if (display == DisplayCheck.Refused)
+            {
+                string name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+                mConfig.Log?.Invoke($"window: the X server of DISPLAY={name} refused the program ({refusal})");
+                Console.Error.WriteLine($"{mConfig.Title}: the display {name} does not let this program in ({refusal}); check DISPLAY and XAUTHORITY");
+            }
+            else
+            {
+                mConfig.Log?.Invoke("window: no display (DISPLAY names no X server and WAYLAND_DISPLAY is unset)");
+                Console.Error.WriteLine($"{mConfig.Title}: no display to open a window on; on a machine without one, use xvfb-run");
+            }
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -83,6 +94,7 @@ public sealed class GameWindow
         var preparing = onSecondThread ? Preparation.Start(LoadIcons, prepare) : null;
         StartupTimes.Mark("before window");
         Raylib.InitWindow(w0, h0, mConfig.Title);
+        displayProbe?.Dispose();
         StartupTimes.Mark("window");
         bool ready = Raylib.IsWindowReady();
         IFrameHandler? handler;
@@ -96,8 +108,7 @@ public sealed class GameWindow
             if (ready) Raylib.CloseWindow();
             throw;
         }
-        if (ready) SetIcons(icons);
-        else foreach (var image in icons) Raylib.UnloadImage(image);
+        if (!ready || handler == null) FreeIcons(icons);
         StartupTimes.Mark("prepared");
         // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
         // (Until here there was nothing to save, and the start-up is shorter without setting these up first.)
@@ -132,6 +143,7 @@ public sealed class GameWindow
             mConfig.Log?.Invoke($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} view {mConfig.ViewWidth}x{mConfig.ViewHeight} scale {Transform.Scale:0.###}");
 
             StartupTimes.Mark("window setup");
+            mIcons = icons;
             handler.Start(this);
             StartupTimes.Mark("game start");
             bool screenshotOk = true;
@@ -141,12 +153,6 @@ public sealed class GameWindow
                 bool last = mConfig.Frames >= 0 && FrameCount == mConfig.Frames - 1;
                 RunFrame(handler, last && mConfig.ScreenshotPath != null, ref screenshotOk);
                 FrameCount++;
-                if (FrameCount == 1)
-                {
-                    StartupTimes.Mark("first frame");
-                    mConfig.Log?.Invoke(StartupTimes.Summary());
-                    mConfig.FirstFrameShown?.Invoke();
-                }
             }
             handler.OnQuit();
             RaylibLog.Flush();
@@ -204,18 +210,59 @@ public sealed class GameWindow
         }
     }
 
+    // The icons, decoded while the window opened, until the first frame is on the screen.
+    List<Image> mIcons = [];
+
+    /// <summary>The first frame has just been handed to the display (before the loop waits for the next one).</summary>
+    void OnFirstFrameShown()
+    {
+        // The icon is for the task bar and the window list: it can wait for the first frame.
+        SetIcons(mIcons);
+        StartupTimes.Mark("first frame");
+        mConfig.Log?.Invoke(StartupTimes.Summary());
+        mConfig.FirstFrameShown?.Invoke();
+    }
+
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
     public static bool HasDisplay()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        var (check, _) = CheckDisplay(out var probe);
+        probe?.Dispose();
+        return check == DisplayCheck.Usable;
+    }
+
+    enum DisplayCheck { Usable, Missing, Refused }
+
+    /// <summary>Whether a window can be opened; the reason is the X server's when it refuses.</summary>
+    /// <param name="probe">The connection the check made to a local X server, if it made one: close it once the window is open.</param>
+    static (DisplayCheck Check, string Reason) CheckDisplay(out Stream? probe)
+    {
+        probe = null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return (DisplayCheck.Usable, "");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return (DisplayCheck.Usable, "");
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return false;
+        if (string.IsNullOrEmpty(display)) return (DisplayCheck.Missing, "");
         // A DISPLAY left over from another session (an ssh login without forwarding) names no server.
         // Only a local display (":N" or "unix:N") can be checked, by its socket; Xlib must not be touched
-        // before the window library starts it.
-        if (!LocalDisplayNumber(display, out string number)) return true;
-        return LocalSocket.Accepts("/tmp/.X11-unix/X" + number);
+        // before the window library starts it, so the server is asked in its own protocol.
+        if (!LocalDisplayNumber(display, out string number)) return (DisplayCheck.Usable, "");
+        probe = LocalSocket.Open("/tmp/.X11-unix/X" + number);
+        if (probe == null) return (DisplayCheck.Missing, "");
+        var answer = X11Access.Ask(probe, number, X11Access.AuthorityFile(), HostName(), out string reason);
+        return (answer == X11Access.Answer.Refused ? DisplayCheck.Refused : DisplayCheck.Usable, reason);
+    }
+
+    /// <summary>The machine's name as the X authority file has it (the whole name, domain and all).</summary>
+    static string HostName()
+    {
+        try
+        {
+            if (File.Exists("/proc/sys/kernel/hostname")) return File.ReadAllText("/proc/sys/kernel/hostname").Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return Environment.MachineName;
     }
 
     /// <summary>The N of a local display ":N", ":N.S", "unix:N" or "unix:N.S"; false for a remote one.</summary>
@@ -293,6 +340,7 @@ public sealed class GameWindow
         handler.DrawOverlay(Transform);
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
         Raylib.EndDrawing();
+        if (FrameCount == 0) OnFirstFrameShown();
 
         long end = Stopwatch.GetTimestamp();
         LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
@@ -352,6 +400,12 @@ public sealed class GameWindow
         return images;
     }
 
+    static void FreeIcons(List<Image> images)
+    {
+        foreach (var image in images) Raylib.UnloadImage(image);
+        images.Clear();
+    }
+
     /// <summary>Hands the icons to the window, every size at once, and frees them.</summary>
     static unsafe void SetIcons(List<Image> images)
     {
@@ -366,7 +420,7 @@ public sealed class GameWindow
         }
         finally
         {
-            foreach (var image in images) Raylib.UnloadImage(image);
+            FreeIcons(images);
         }
     }
 

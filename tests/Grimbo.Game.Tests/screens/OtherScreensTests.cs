@@ -61,6 +61,30 @@ public class OtherScreensTests
         Assert.Equal(10, ints[3]);
         var back = new DesktopSettings(storage).Load();
         Assert.Equal((3, true), (back.Scale, back.FullScreen));
+        game.Dispose();
+
+        // The next start plays at the levels set.
+        using var again = new GameHarness(storage: storage);
+        var sound2 = Grimbo.Game.Ui.UiContext.World.CreateObject("Sound").AddComponent<Grimbo.Game.Ui.SoundManagerBehaviour>();
+        again.UntilScene(GrimboMain.SCENE_TITLE);
+        sound2.UpdateVolume();
+        Assert.Equal((1, 10), (((UserData)again.Main.UserData).Config.BGM_Vol, ((UserData)again.Main.UserData).Config.SE_Vol));
+        Assert.Equal((1 / 30f, 10 / 30f), (sound2.Device.MusicVolume, sound2.Device.EffectVolume));
+    }
+
+    [Fact]
+    public void Each_locked_area_of_the_stage_shows_which_wave_opens_it()
+    {
+        using var game = new GameHarness();
+        // The fourth stage starts in area 3; its first and second waves open the next two areas.
+        game.StartStage(0, 3);
+        var markers = game.Session.Roots.RootObj_DoUpdate.Children
+            .Select(o => o.GetComponent<BtnAreaUnlockedBehaviour>()).OfType<BtnAreaUnlockedBehaviour>().ToList();
+        Assert.Equal([(2, GameTexts.AreaLockCaption(0)), (3, GameTexts.AreaLockCaption(1))], markers.Select(m => (m.Area, m.Caption)));
+        Assert.All(markers, m => Assert.False(m.Collider!.Enabled));
+        // Positions come from the area table (an index outside it takes the nearest one).
+        Assert.Equal(new System.Numerics.Vector2(0f, -480f), BtnAreaUnlockedBehaviour.PositionOf(3));
+        Assert.Equal(BtnAreaUnlockedBehaviour.PositionOf(7), BtnAreaUnlockedBehaviour.PositionOf(12));
     }
 
     [Fact]
@@ -239,5 +263,34 @@ public class OtherScreensTests
         debug.Tap("saveload.back");
         Assert.True(debug.Until(() => debug.Screens.Find<SaveLoadScreen>() == null, 60));
         Assert.Equal(SYSMENU.SYSMENU_NONE, debug.Main.CurrentSysMenu);
+    }
+
+    [Fact]
+    public void A_general_tutorial_shows_its_picture_and_a_unit_tutorial_its_unit_walking_and_attacking()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        game.ReadEvents();
+        // The area topic (3) is the third picture.
+        game.Main.Tutorial!.CheckEventTrigger(EventScript.SCP_CALL_TUT, 3);
+        Assert.True(game.Until(() => game.Screens.Find<EventScreen>() is { State: 2 }), game.Listing.ToString());
+        var ev = game.Screens.Find<EventScreen>()!;
+        Assert.Equal(EventScreen.Mode.Picture, ev.ShownMode);
+        Assert.Equal(2, ev.ShownPicture);
+        game.ReadEvents();
+
+        // The zombie's tutorial: the zombie on its floor, walking, then attacking; the page without a portrait.
+        game.Main.UnitTutorial!.CheckEventTrigger(EventScript.SCP_UNIT_TUTORIAL, 2);
+        Assert.True(game.Until(() => game.Screens.Find<EventScreen>() is { State: 2 }), game.Listing.ToString());
+        ev = game.Screens.Find<EventScreen>()!;
+        Assert.Equal(EventScreen.Mode.Demo, ev.ShownMode);
+        Assert.Equal(2, ev.ShownDemo);
+        var played = new HashSet<string?>();
+        Assert.True(game.Until(() => { played.Add(ev.DemoUnit?.AnimName); return played.Contains("move_f") && played.Contains("attack_f"); }, 300),
+            string.Join(",", played));
+        Assert.False(string.IsNullOrEmpty(ev.DemoPage));
+        Assert.DoesNotContain("「", ev.DemoPage);
+        game.ReadEvents();
+        Assert.Null(game.Screens.Find<EventScreen>());
     }
 }
