@@ -363,7 +363,8 @@ public sealed class GameWindow
         Vector2 view = Transform.ToView(Raylib.GetMousePosition());
         return new MouseState(
             view,
-            Transform.Contains(view),
+            // A pointer that left the window hovers nothing (the last position inside stays reported).
+            Transform.Contains(view) && Raylib.IsCursorOnScreen(),
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
