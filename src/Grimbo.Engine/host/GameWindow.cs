@@ -336,7 +336,12 @@ public sealed class GameWindow
         var (x, y, w, h) = Transform.WindowRect;
         // Render textures are stored bottom-up: a negative source height draws them the right way up.
         var source = new Rectangle(0, 0, mConfig.ViewWidth, -mConfig.ViewHeight);
+        // Copied as it is: the view's pixels are opaque, though blending left their alpha below one.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(mTarget.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         handler.DrawOverlay(Transform);
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
         Raylib.EndDrawing();
@@ -358,7 +363,8 @@ public sealed class GameWindow
         Vector2 view = Transform.ToView(Raylib.GetMousePosition());
         return new MouseState(
             view,
-            Transform.Contains(view),
+            // A pointer that left the window hovers nothing (the last position inside stays reported).
+            Transform.Contains(view) && Raylib.IsCursorOnScreen(),
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
