@@ -336,7 +336,12 @@ public sealed class GameWindow
         var (x, y, w, h) = Transform.WindowRect;
         // Render textures are stored bottom-up: a negative source height draws them the right way up.
         var source = new Rectangle(0, 0, mConfig.ViewWidth, -mConfig.ViewHeight);
+        // Copied as it is: the view's pixels are opaque, though blending left their alpha below one.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(mTarget.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         handler.DrawOverlay(Transform);
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
         Raylib.EndDrawing();
