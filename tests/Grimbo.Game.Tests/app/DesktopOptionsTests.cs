@@ -31,7 +31,8 @@ public class DesktopOptionsTests
     [InlineData("--verbose=yes", "option '--verbose' takes no value")]
     [InlineData("--watch 3:0", "option '--watch' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '3:0'")]
     [InlineData("--watch 0:0 --speed 4", "option '--speed' is 1, 2 or 3, not '4'")]
-    [InlineData("--wave 2", "options '--wave' and '--stats' go with '--watch'")]
+    [InlineData("--wave 2", "options '--wave', '--speed' and '--stats' go with '--watch'")]
+    [InlineData("--speed 2", "options '--wave', '--speed' and '--stats' go with '--watch'")]
     [InlineData("--seed 1 --seed=2", "option '--seed' given twice")]
     public void A_wrong_command_line_is_refused_with_one_line_that_says_what_is_wrong(string args, string message)
     {

@@ -134,6 +134,7 @@ public class SaveSafetyTests
     [Theory]
     [InlineData("DefaultSpeed", 1_000_000, "DefaultSpeed", 3)]
     [InlineData("DefaultSpeed", int.MaxValue, "DefaultSpeed", 3)]
+    [InlineData("DefaultSpeed", 0, "DefaultSpeed", 1)] // a battle that starts paused, and that its pause button cannot start
     [InlineData("Gems", -5, "Gems", 0)]
     [InlineData("rewardGachaCount", -1, "rewardGachaCount", 3)]
     [InlineData("rewardGachaCount", 99, "rewardGachaCount", 3)]
@@ -201,11 +202,14 @@ public class SaveSafetyTests
         Assert.Equal(28, storage.Read("config.bytes")!.Length);
     }
 
+    // A failed automatic save is told, and the report list never claims it was made.
     [Fact]
     public void Every_failed_save_is_told_to_the_player()
     {
         var storage = new FailingStorage();
-        var u = FirstOfRun(storage);
+        var host = new HeldDungeonHost { GameMode = GrimboMain.MODE_CREATION };
+        var u = FirstOfRun(storage, host);
+        u.StartStage(0, 1);
         var alerts = new AlertLog();
         u.UseStorageAlerts(alerts);
         storage.FailWrites = true;
@@ -216,5 +220,10 @@ public class SaveSafetyTests
         Assert.Equal(3, alerts.Count(StorageFailure.Settings));
         Assert.All(alerts.Seen, a => Assert.Contains("Read-only file system", a.Reason));
         Assert.Equal(UserData.MSG_SAVE_FAILED, alerts.Seen[0].Message);
+        Assert.Empty(host.Reports);
+
+        storage.FailWrites = false;
+        u.AutoSave(SaveMode.MODE_AUTO, 30);
+        Assert.Equal([(UserData.MSG_AUTOSAVE, 30)], host.Reports);
     }
 }
