@@ -74,6 +74,26 @@ public class EventAndPopUpTests
         Assert.False(game.Main.EventWindow.IsOpen);
     }
 
+    [Fact]
+    public void A_tap_on_the_menu_while_a_pop_up_fades_out_reaches_the_menu_and_a_second_tap_on_the_pop_up_does_nothing()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        game.Main.CommandView.OpenConfirm(GrimboMain.CONFIRM_TITLE, null);
+        game.Tap("popup.no");
+        var popUp = game.Screens.Open.OfType<ConfirmPopUp>().Single();
+        Assert.True(popUp.IsClosing && !popUp.Object.IsDestroyed, "the pop-up should still be fading out");
+        // Where its button was: the fading panel takes the tap, nothing behind it acts.
+        game.TapAt(popUp.Buttons[0].ViewCentre);
+        Assert.Equal(MAINMENU.MENU_NONE, game.Main.MenuType);
+        // Beside it, the menu under the dimming sheet answers at once.
+        Assert.False(popUp.Object.IsDestroyed);
+        game.TapAt(game.Button("menu.dig").ViewCentre);
+        game.Frames(GameHarness.TAP_FRAMES);
+        Assert.Equal(MAINMENU.MENU_DIG, game.Main.MenuType);
+        Assert.NotEqual(GrimboMain.STATE_FADEOUT, game.Main.SceneState);
+    }
+
     /// <summary>Kind → the buttons the pop-up offers (the texts are the model's own).</summary>
     public static TheoryData<int, bool, string[]> Kinds => new()
     {
