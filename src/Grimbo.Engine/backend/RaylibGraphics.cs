@@ -52,11 +52,14 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
 
     // ---- textures ----
 
+    /// <summary>No picture of the game comes near this; the native loader gets only a regular file within it.</summary>
+    public const long MAX_IMAGE_BYTES = 64 * 1024 * 1024;
+
     public TextureRef LoadTexture(string path)
     {
-        if (!File.Exists(path))
+        if (!Host.SafeFile.TryCheck(path, MAX_IMAGE_BYTES, out var problem))
         {
-            Log?.Invoke("file not found :" + path);
+            Log?.Invoke(problem == null ? "file not found :" + path : "error!! image " + problem);
             return default;
         }
         var image = Raylib.LoadImage(path);

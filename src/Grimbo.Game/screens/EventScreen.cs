@@ -110,7 +110,9 @@ public sealed partial class EventScreen : ScreenWindow
     void Redraw(bool force)
     {
         var e = Model?.Shown;
-        string text = e?.EventText ?? EventScript.NO_TEXT;
+        // Before an event's first line of text (or with none running) the page is blank, never the
+        // script's "no text" word.
+        string text = e is { HasPage: true } ? e.EventText : "";
         string header = e?.EventHeader ?? EventScriptEngine.DEFAULT_HEADER;
         string name = e?.CharaName ?? "";
         int face = e?.FaceID ?? -1;
@@ -135,8 +137,8 @@ public sealed partial class EventScreen : ScreenWindow
     {
         bool reveal = type is EventScript.SCP_TEXT or EventScript.SCP_EMOTE;
         string page = text;
-        if (face != -1 && type == EventScript.SCP_TEXT) page = "「" + text + "」";
-        else if (face != -1 && type == EventScript.SCP_EMOTE) page = "（" + text + "）";
+        if (text.Length > 0 && face != -1 && type == EventScript.SCP_TEXT) page = "「" + text + "」";
+        else if (text.Length > 0 && face != -1 && type == EventScript.SCP_EMOTE) page = "（" + text + "）";
         var shown = face == -1 ? mTextWide : mText;
         var other = face == -1 ? mText : mTextWide;
         if (other != null)
