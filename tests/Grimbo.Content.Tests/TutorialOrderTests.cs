@@ -147,8 +147,10 @@ public class TutorialOrderTests
     [Fact]
     public void A_marked_cell_is_scrolled_to_where_the_message_window_leaves_it_in_sight()
     {
-        // The message window covers view rows 132 to 260 and the command bar starts at 436; the arrow
-        // stands 24 high over the cell's centre, under the resource bar (36 high).
+        // The message window covers view rows 132 to 260 and the command bar starts at 436, with the
+        // instruction bar of a command (dig, wall, place) over it from 410: the whole cell, 16 either side
+        // of its centre, shows above that. The arrow stands 24 high over the cell's centre, under the
+        // resource bar (36 high).
         int scroll = -1, x = -1;
         foreach (var s in Walk.Value)
         {
@@ -158,7 +160,7 @@ public class TutorialOrderTests
             if (s.Kind != "cell y" || x < 0 || s.Value < 0) continue;
             Assert.True(scroll >= 0, $"{s.Where}: cell ({x}, {s.Value}) marked without scrolling to it");
             float y = RowOnScreen(s.Value, scroll);
-            Assert.True(y is >= 60f and <= 120f or >= 276f and <= 420f, $"{s.Where}: cell ({x}, {s.Value}) shows at {y} with the camera at row {scroll}, under the window or a bar");
+            Assert.True(y is >= 60f and <= 120f or >= 276f and <= 394f, $"{s.Where}: cell ({x}, {s.Value}) shows at {y} with the camera at row {scroll}, under the window or a bar");
         }
     }
 
