@@ -42,6 +42,17 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
     /// <summary>The cell the cell marker stands on, or none.</summary>
     public (int X, int Y)? Cell => mCellHolder is { IsDestroyed: false } ? mCell : null;
 
+    /// <summary>The view point the cell marker points at (where the cell is drawn), or none.</summary>
+    public Vector2? CellPoint
+    {
+        get
+        {
+            if (mCellHolder is not { IsDestroyed: false } h) return null;
+            h.GetWorldTransform(out var pos, out _, out _);
+            return new Vector2(pos.X + 144f, 244f - pos.Y);
+        }
+    }
+
     /// <summary>
     /// The button id of a marker target: the ids the screens give their buttons. A list entry is named
     /// by its slot, found from the kind it holds (<paramref name="slotOf"/>: kind → slot, or −1).
@@ -102,7 +113,10 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
         var root = UiContext.Roots?.RootObj_DoUpdate;
         if (root == null) return;
         mCellHolder = World.CreateObject("TutorialMarker.Cell", root);
-        float px = c.X * 32f + 16f, py = c.Y * 32f + 16f;
+        // A wall stands 16 units up (its face overlaps the cell below), so the arrow points at the wall
+        // as it is drawn; a tap under it would reach the cell below.
+        bool wall = ctx.Stage?.getDungeon().Map.isWall(c.X, c.Y) ?? false;
+        float px = c.X * 32f + 16f, py = c.Y * 32f + (wall ? 0f : 16f);
         mCellHolder.LocalPosition = WorldView.Vec3Pos(px, py, GrimboMain.GetZ(py, 20f));
         AnimationObj.CreateAnim_GameObj(AnimationObj.ANIMOBJ.MARKER, mCellHolder, Vector3.Zero);
     }

@@ -39,5 +39,10 @@ public class TutorialMarkerScreenTests
         h.ReadEvents();
         h.Frames(2);
         Assert.True(m.Cell is { } wall && h.Screens.Stage!.getDungeon().Map.isPossibleToDig(wall.X, wall.Y), "no diggable wall marked");
+        // A tap where the arrow points digs that wall (a wall is drawn 16 units up, over the cell below it).
+        var (wx, wy) = m.Cell!.Value;
+        h.TapAt(m.CellPoint!.Value);
+        h.Frames(2);
+        Assert.False(h.Screens.Stage!.getDungeon().Map.isWall(wx, wy), $"the tap under the arrow did not dig ({wx}, {wy})");
     }
 }
