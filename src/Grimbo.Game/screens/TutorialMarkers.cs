@@ -113,10 +113,12 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
         var root = UiContext.Roots?.RootObj_DoUpdate;
         if (root == null) return;
         mCellHolder = World.CreateObject("TutorialMarker.Cell", root);
-        // A wall stands 16 units up (its face overlaps the cell below), so the arrow points at the wall
-        // as it is drawn; a tap under it would reach the cell below.
-        bool wall = ctx.Stage?.getDungeon().Map.isWall(c.X, c.Y) ?? false;
-        float px = c.X * 32f + 16f, py = c.Y * 32f + (wall ? 0f : 16f);
+        // Walls stand 16 units up, over the lower half of the cell above them, and take its taps there.
+        // The arrow points at what shows of the cell: a wall as it is drawn, and a floor under a wall's
+        // top only at its upper half (a tap under the arrow reaches the marked cell, not its neighbour).
+        var map = ctx.Stage?.getDungeon().Map;
+        float py = c.Y * 32f + (map == null ? 16f : map.isWall(c.X, c.Y) ? 0f : map.isWall(c.X, c.Y + 1) ? 8f : 16f);
+        float px = c.X * 32f + 16f;
         mCellHolder.LocalPosition = WorldView.Vec3Pos(px, py, GrimboMain.GetZ(py, 20f));
         AnimationObj.CreateAnim_GameObj(AnimationObj.ANIMOBJ.MARKER, mCellHolder, Vector3.Zero);
     }
