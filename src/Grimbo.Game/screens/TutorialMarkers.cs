@@ -33,6 +33,9 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
     /// <summary>The markers of the running game (one per session, on the screens' persistent object).</summary>
     public static TutorialMarkers? Current { get; private set; }
 
+    /// <summary>How much higher the cell arrow stands over a unit, in view units (a figure stands up to 40 high).</summary>
+    const float UNIT_LIFT = 24f;
+
     protected override void Awake() => Current = this;
     (int X, int Y)? mCell;
 
@@ -116,8 +119,11 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
         // Walls stand 16 units up, over the lower half of the cell above them, and take its taps there.
         // The arrow points at what shows of the cell: a wall as it is drawn, and a floor under a wall's
         // top only at its upper half (a tap under the arrow reaches the marked cell, not its neighbour).
-        var map = ctx.Stage?.getDungeon().Map;
+        var d = ctx.Stage?.getDungeon();
+        var map = d?.Map;
         float py = c.Y * 32f + (map == null ? 16f : map.isWall(c.X, c.Y) ? 0f : map.isWall(c.X, c.Y + 1) ? 8f : 16f);
+        // Over one of ours (the lord to move, a monster to wake) the arrow stands above its head, not on its face.
+        if (d != null && d.PlayerUnits.Any(u => u.getIsActive() && u.getMapX() == c.X && u.getMapY() == c.Y)) py -= UNIT_LIFT;
         float px = c.X * 32f + 16f;
         mCellHolder.LocalPosition = WorldView.Vec3Pos(px, py, GrimboMain.GetZ(py, 20f));
         AnimationObj.CreateAnim_GameObj(AnimationObj.ANIMOBJ.MARKER, mCellHolder, Vector3.Zero);
