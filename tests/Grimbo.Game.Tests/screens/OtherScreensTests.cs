@@ -131,6 +131,10 @@ public class OtherScreensTests
         var devil = game.Screens.Find<EventScreen>()!;
         Assert.False(devil.Rect.Overlaps(game.Screens.Find<StageInfoScreen>()!.Rect), $"the message window {devil.Rect} covers the stage information");
         game.ReadEvents();
+        // While it is open the command bar behind it takes no taps.
+        game.TapAt(game.Button("menu.dig").ViewCentre);
+        game.Frames(GameHarness.TAP_FRAMES);
+        Assert.Equal(MAINMENU.MENU_NONE, game.Main.MenuType);
         game.Tap("stageinfo.back");
         Assert.True(game.Until(() => game.Screens.Find<StageInfoScreen>() == null, 60));
         Assert.Equal(SYSMENU.SYSMENU_NONE, game.Main.CurrentSysMenu);
