@@ -123,10 +123,18 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
         var map = d?.Map;
         float py = c.Y * 32f + (map == null ? 16f : map.isWall(c.X, c.Y) ? 0f : map.isWall(c.X, c.Y + 1) ? 8f : 16f);
         // Over one of ours (the lord to move, a monster to wake) the arrow stands above its head, not on its face.
-        if (d != null && d.PlayerUnits.Any(u => u.getIsActive() && u.getMapX() == c.X && u.getMapY() == c.Y)) py -= UNIT_LIFT;
+        if (d != null && HasUnitAt(d, c.X, c.Y)) py -= UNIT_LIFT;
         float px = c.X * 32f + 16f;
         mCellHolder.LocalPosition = WorldView.Vec3Pos(px, py, GrimboMain.GetZ(py, 20f));
         AnimationObj.CreateAnim_GameObj(AnimationObj.ANIMOBJ.MARKER, mCellHolder, Vector3.Zero);
+    }
+
+    // A loop, not a lambda: a lambda over the cell would make its closure on every frame's call.
+    static bool HasUnitAt(Model.Dungeon.Dungeon d, int x, int y)
+    {
+        for (int i = 0, n = d.getNumOfPlayerUnits(); i < n; i++)
+            if (d.getPlayerUnit(i) is { } u && u.getIsActive() && u.getMapX() == x && u.getMapY() == y) return true;
+        return false;
     }
 
     void FollowButton(int target)
