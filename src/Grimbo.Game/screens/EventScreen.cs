@@ -117,7 +117,9 @@ public sealed partial class EventScreen : ScreenWindow
     void Redraw(bool force)
     {
         var e = Model?.Shown;
-        string text = e?.EventText ?? EventScript.NO_TEXT;
+        // Before an event's first line of text (or with none running) the page is blank, never the
+        // script's "no text" word.
+        string text = e is { HasPage: true } ? e.EventText : "";
         string header = e?.EventHeader ?? EventScriptEngine.DEFAULT_HEADER;
         string name = e?.CharaName ?? "";
         int face = e?.FaceID ?? -1;
@@ -141,10 +143,9 @@ public sealed partial class EventScreen : ScreenWindow
     void ShowPage(string text, int face, string name, int type)
     {
         bool reveal = type is EventScript.SCP_TEXT or EventScript.SCP_EMOTE;
-        // An event shows no page before its first text line (the script's "no text" marker is not shown).
-        string page = text == EventScript.NO_TEXT ? "" : text;
-        if (page.Length > 0 && face != -1 && type == EventScript.SCP_TEXT) page = "「" + text + "」";
-        else if (page.Length > 0 && face != -1 && type == EventScript.SCP_EMOTE) page = "（" + text + "）";
+        string page = text;
+        if (text.Length > 0 && face != -1 && type == EventScript.SCP_TEXT) page = "「" + text + "」";
+        else if (text.Length > 0 && face != -1 && type == EventScript.SCP_EMOTE) page = "（" + text + "）";
         var shown = face == -1 ? mTextWide : mText;
         var other = face == -1 ? mText : mTextWide;
         if (other != null)
