@@ -108,17 +108,16 @@ public sealed unsafe class FontCache : IDisposable
         return b.Outline;
     }
 
+    // Made once per size: compiled fully at once rather than run unoptimised the one time it runs.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static Outlines BakeOutlines(Baked b, int width)
     {
         var font = b.Font;
         int pad = font.GlyphPadding, n = font.GlyphCount;
-        var atlas = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-        try
         {
             // Where each outline goes: rows on a page as wide as the font's own.
             const int GAP = 1;
-            int pageW = Math.Max(256, atlas.Width);
+            int pageW = Math.Max(256, font.Texture.Width);
             var packer = new ShelfPacker(pageW, 16384);
             var places = new (int X, int Y, int W, int H)[n];
             for (int i = 0; i < n; i++)
@@ -129,46 +128,55 @@ public sealed unsafe class FontCache : IDisposable
                 places[i] = (x, y, w, h);
             }
             int pageH = Math.Max(1, packer.UsedHeight);
-            var rgba = new byte[pageW * pageH * 4];
+            var image = Raylib.GenImageColor(pageW, pageH, Color.Blank);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            byte* dst = (byte*)image.Data;
             var glyph = new byte[0];
             var outline = new byte[0];
-            byte* src = (byte*)atlas.Data;
             var recs = new Rectangle[n];
             for (int i = 0; i < n; i++)
             {
                 var r = font.Recs[i];
-                int gw = (int)r.Width + 2 * pad, gh = (int)r.Height + 2 * pad, gx = (int)r.X - pad, gy = (int)r.Y - pad;
+                int gw = (int)r.Width + 2 * pad, gh = (int)r.Height + 2 * pad;
                 if (glyph.Length < gw * gh) glyph = new byte[gw * gh];
-                for (int y = 0; y < gh; y++)
-                for (int x = 0; x < gw; x++)
-                {
-                    int ax = gx + x, ay = gy + y;
-                    glyph[y * gw + x] = ax < 0 || ay < 0 || ax >= atlas.Width || ay >= atlas.Height ? (byte)0 : src[(ay * atlas.Width + ax) * 4 + 3];
-                }
+                Array.Clear(glyph, 0, gw * gh);
+                // The glyph's own picture (the font keeps it, cut from its atlas) inside its padding.
+                CoverageOf(font.Glyphs[i].Image, glyph, gw, pad);
                 var (px, py, w, h) = places[i];
                 if (outline.Length < w * h) outline = new byte[w * h];
                 OutlineMask(glyph, gw, gh, width, outline);
                 for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
                 {
-                    int d = ((py + y) * pageW + px + x) * 4;
-                    rgba[d] = rgba[d + 1] = rgba[d + 2] = 255;
-                    rgba[d + 3] = outline[y * w + x];
+                    uint* row = (uint*)(dst + ((py + y) * pageW + px) * 4);
+                    // RGBA in memory: white, with the outline's coverage in the highest byte.
+                    for (int x = 0; x < w; x++) row[x] = 0x00FFFFFFu | (uint)outline[y * w + x] << 24;
                 }
                 recs[i] = new Rectangle(px, py, w, h);
             }
-            var image = Raylib.GenImageColor(pageW, pageH, Color.Blank);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            fixed (byte* p = rgba) Buffer.MemoryCopy(p, image.Data, rgba.Length, rgba.Length);
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Point);
             return new Outlines { Texture = tex, Recs = recs, Width = width, Version = b.Version };
         }
-        finally
+    }
+
+    /// <summary>Copies a glyph picture's coverage (its alpha, or its grey for a grey-only picture) into a w-wide buffer at (pad, pad).</summary>
+    static void CoverageOf(Image image, byte[] into, int w, int pad)
+    {
+        byte* p = (byte*)image.Data;
+        if (p == null) return;
+        int iw = image.Width, ih = image.Height;
+        (int size, int channel) = image.Format switch
         {
-            Raylib.UnloadImage(atlas);
-        }
+            PixelFormat.UncompressedGrayscale => (1, 0),
+            PixelFormat.UncompressedGrayAlpha => (2, 1),
+            PixelFormat.UncompressedR8G8B8A8 => (4, 3),
+            _ => (0, 0),
+        };
+        if (size == 0) return;
+        for (int y = 0; y < ih && pad + y < into.Length / w; y++)
+            for (int x = 0; x < iw && pad + x < w; x++)
+                into[(pad + y) * w + pad + x] = p[(y * iw + x) * size + channel];
     }
 
     /// <summary>
@@ -176,25 +184,29 @@ public sealed unsafe class FontCache : IDisposable
     /// what the eight copies of the picture moved by the width (sideways, up, down and on the diagonals)
     /// cover when laid one over the other: 1 − the product of what each leaves uncovered.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void OutlineMask(ReadOnlySpan<byte> glyph, int w, int h, int width, Span<byte> outline)
     {
         int ow = w + 2 * width, oh = h + 2 * width;
-        for (int y = 0; y < oh; y++)
-        for (int x = 0; x < ow; x++)
+        // What each pixel leaves uncovered, multiplied over the copies that reach it; only covered
+        // pixels of the glyph reach anything.
+        Span<float> open = ow * oh <= 4096 ? stackalloc float[ow * oh] : new float[ow * oh];
+        open.Fill(1f);
+        for (int gy = 0; gy < h; gy++)
+        for (int gx = 0; gx < w; gx++)
         {
-            float open = 1f;
+            int a = glyph[gy * w + gx];
+            if (a == 0) continue;
+            float keep = 1f - a / 255f;
+            // The copy moved by (dx, dy)·width puts this pixel at (gx, gy) + width + move.
             for (int dy = -1; dy <= 1; dy++)
-            for (int dx = -1; dx <= 1; dx++)
             {
-                if (dx == 0 && dy == 0) continue;
-                // The copy moved by (dx, dy)·width covers this pixel with the glyph's pixel at (x, y) − width − move.
-                int gx = x - width - dx * width, gy = y - width - dy * width;
-                if (gx < 0 || gy < 0 || gx >= w || gy >= h) continue;
-                int a = glyph[gy * w + gx];
-                if (a != 0) open *= 1f - a / 255f;
+                int row = (gy + width + dy * width) * ow;
+                for (int dx = -1; dx <= 1; dx++)
+                    if (dx != 0 || dy != 0) open[row + gx + width + dx * width] *= keep;
             }
-            outline[y * ow + x] = (byte)Math.Clamp((int)((1f - open) * 255f + 0.5f), 0, 255);
         }
+        for (int i = 0; i < ow * oh; i++) outline[i] = (byte)Math.Clamp((int)((1f - open[i]) * 255f + 0.5f), 0, 255);
     }
 
     public void Dispose()
