@@ -35,6 +35,17 @@ public static class GameApp
             return 0;
         }
 
+        if (Autoplay.AutomationShell.IsAutomated(options))
+        {
+            var (dir, why) = Autoplay.AutomationShell.SaveFolder(options);
+            if (why != null)
+            {
+                Console.Error.WriteLine($"{ProgramName}: {why}");
+                return 1;
+            }
+            options.SaveDir = dir;
+            Console.Out.WriteLine("save-dir " + dir);
+        }
         var paths = StandardPaths.Resolve(options.SaveDir);
         var files = new FileStorage(paths.DataDir);
         // One game on one save folder: a second would write over the first's saves and log.
@@ -84,15 +95,21 @@ public static class GameApp
                 Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
                 Screens = new Screens.ScreenOptions { DebugButtons = options.Debug },
             }, ui.Sound);
+            bool automated = Autoplay.AutomationShell.IsAutomated(options);
             var window = new GameWindow(new HostConfig
             {
                 Frames = options.BenchStartup ? 1 : options.Frames,
+                // A script's run hands the game 1/30 s a frame and never waits for the clock.
+                FixedFrameSeconds = automated ? Autoplay.FixedFrame.SECONDS : null,
                 WindowSize = options.WindowSize,
                 ScreenshotPath = options.ScreenshotPath,
                 FirstFrameShown = options.BenchStartup ? PrintFirstFrame : null,
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
-            int code = window.Run(new GameFrame(session, ui));
+            var frame = new GameFrame(session, ui);
+            if (options.DumpUi) frame.BeforeQuit = () => Console.Out.Write(Screens.UiListing.Take(session.Screens).ToString());
+            int code = window.Run(frame, Autoplay.AutomationShell.Script(options, window, frame, Console.Out));
+            Console.Out.Flush();
             if (code != 0) Console.Error.WriteLine($"{ProgramName}: stopped with errors, see {paths.LogPath}");
             return code;
         }
