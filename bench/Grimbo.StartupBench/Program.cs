@@ -36,6 +36,7 @@ static class Bare
 static class Compare
 {
     public const string Marker = "first-frame";
+    public const string LaunchVariable = "GRIMBO_LAUNCH_TIMESTAMP";
 
     public static int Run(string[] args)
     {
@@ -88,6 +89,7 @@ static class Compare
         foreach (var a in args) psi.ArgumentList.Add(a);
         var seen = new ManualResetEventSlim();
         var sw = Stopwatch.StartNew();
+        psi.Environment[LaunchVariable] = Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture);
         double ms = double.NaN;
         using var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) =>

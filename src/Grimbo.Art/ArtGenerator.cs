@@ -49,7 +49,7 @@ public sealed class ArtOutput
 public static class ArtGenerator
 {
     /// <summary>Bump when the generator's code changes what it draws, so caches and stamps renew.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Finds the art/ folder: the given one, or the first art/ above the working folder.</summary>
     public static string FindSourceDir(string? given = null)
@@ -101,6 +101,7 @@ public static class ArtGenerator
         Tiles.TileArt.Build(o, Read("tiles.txt"));
         Ui.UiArt.Build(o, sourceDir);
         Icons.IconLists.Build(o);
+        Tutorial.TutorialArt.Build(o, sourceDir);
         if (sounds) o.Sounds.AddRange(SoundBank.Build(sourceDir));
         return o;
     }

@@ -238,6 +238,7 @@ public partial class TextTests
         [nameof(GameTexts.LOAD_CHOOSE)] = TextBoxes.WindowTitle,
         [nameof(GameTexts.SAVE_CONFIRM)] = TextBoxes.PopUpText,
         [nameof(GameTexts.LOAD_CONFIRM)] = TextBoxes.PopUpText,
+        [nameof(GameTexts.LOAD_FAILED)] = TextBoxes.MessagePopUp,
         [nameof(GameTexts.ACHIEVE_REWARD_LABEL)] = TextBoxes.PopUpCostLabel,
         [nameof(GameTexts.ELEMENT_ATK)] = TextBoxes.CardElement,
         [nameof(GameTexts.ELEMENT_MAG)] = TextBoxes.CardElement,

@@ -93,6 +93,32 @@ public sealed class AnimLibrary
         return result;
     }
 
+    /// <summary>
+    /// Reads every atlas of the folder and the list index now, so that the first frames find them ready;
+    /// any thread will do before the window opens (the textures go up when first drawn).
+    /// </summary>
+    public void Preload()
+    {
+        mListNames ??= LoadListNames();
+        if (!Directory.Exists(mRoot)) return;
+        var names = Directory.GetFiles(mRoot, "*.atlas.json").Order(StringComparer.Ordinal)
+            .Select(f => Path.GetFileName(f)[..^".atlas.json".Length]).Where(n => !mAtlases.ContainsKey(n)).ToArray();
+        // Each atlas is read and decoded on a thread of its own; their messages wait and keep their order.
+        var atlases = new Atlas?[names.Length];
+        var messages = new List<string>?[names.Length];
+        Parallel.For(0, names.Length, i =>
+        {
+            var said = new List<string>();
+            atlases[i] = LoadAtlas(names[i], said.Add);
+            messages[i] = said;
+        });
+        for (int i = 0; i < names.Length; i++)
+        {
+            mAtlases[names[i]] = atlases[i];
+            foreach (var m in messages[i]!) Log?.Invoke(m);
+        }
+    }
+
     public Atlas? GetAtlas(string name)
     {
         if (mAtlases.TryGetValue(name, out var a)) return a;
@@ -109,14 +135,16 @@ public sealed class AnimLibrary
         return s;
     }
 
-    Atlas? LoadAtlas(string name)
+    Atlas? LoadAtlas(string name) => LoadAtlas(name, Log);
+
+    Atlas? LoadAtlas(string name, Action<string>? log)
     {
         string path = Path.Combine(mRoot, name + ".atlas.json");
         try
         {
             if (!File.Exists(path))
             {
-                Log?.Invoke("file not found :" + path);
+                log?.Invoke("file not found :" + path);
                 return null;
             }
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
@@ -135,7 +163,7 @@ public sealed class AnimLibrary
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or FormatException)
         {
-            Log?.Invoke("error!! atlas " + path + ": " + e.Message);
+            log?.Invoke("error!! atlas " + path + ": " + e.Message);
             return null;
         }
     }

@@ -23,6 +23,8 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         public int Next;
         public Music Music;
         public bool MusicLoaded;
+        /// <summary>The samples were read (or found missing): <see cref="Sound"/> and the voices are final.</summary>
+        public bool Read;
     }
 
     readonly List<Clip?> mClips = new() { null };
@@ -64,18 +66,28 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* fmt) { }
 
+    /// <summary>
+    /// Registers a clip. Its samples are read the first time it is played as an effect: music is streamed
+    /// and never needs them, and reading every clip at start would keep the first frame waiting.
+    /// </summary>
     public AudioClip Load(string path)
     {
         var clip = new Clip { Path = path };
         mClips.Add(clip);
         var id = new AudioClip(mClips.Count - 1, System.IO.Path.GetFileNameWithoutExtension(path));
-        if (!mReady) return id;
-        if (!File.Exists(path))
+        if (mReady && !File.Exists(path))
         {
             Log?.Invoke("file not found :" + path);
-            return id;
+            clip.Read = true;
         }
-        clip.Sound = Raylib.LoadSound(path);
+        return id;
+    }
+
+    /// <summary>The clip's samples and voices, read on first use; a clip that cannot be read keeps no voices.</summary>
+    void Read(Clip clip)
+    {
+        clip.Read = true;
+        clip.Sound = Raylib.LoadSound(clip.Path);
         // An alias of an invalid sound crashes the process: only valid sounds get voices.
         if (Raylib.IsSoundValid(clip.Sound))
         {
@@ -83,8 +95,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             clip.Voices[0] = clip.Sound;
             for (int i = 1; i < VOICES; i++) clip.Voices[i] = Raylib.LoadSoundAlias(clip.Sound);
         }
-        else Log?.Invoke("audio: cannot play " + path);
-        return id;
+        else Log?.Invoke("audio: cannot play " + clip.Path);
     }
 
     Clip? Get(AudioClip c) => c.Id > 0 && c.Id < mClips.Count ? mClips[c.Id] : null;
@@ -92,7 +103,9 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     public void PlayOneShot(AudioClip clip)
     {
         var c = Get(clip);
-        if (!mReady || c == null || c.Voices.Length == 0 || mEffectVolume <= 0f) return;
+        if (!mReady || c == null || mEffectVolume <= 0f) return;
+        if (!c.Read) Read(c);
+        if (c.Voices.Length == 0) return;
         var v = c.Voices[c.Next];
         c.Next = (c.Next + 1) % c.Voices.Length;
         Raylib.SetSoundVolume(v, mEffectVolume);

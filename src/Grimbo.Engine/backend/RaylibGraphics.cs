@@ -18,6 +18,9 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
 
     readonly List<Texture2D> mTextures = new() { default };
     readonly List<Texture2D> mSilhouettes = new() { default };
+    // The pixels of textures not yet on the graphics card (see Add), by texture id; empty once sent.
+    readonly List<(Image Image, Image Silhouette)> mPending = new() { default };
+    int mWindowThread = -1;
     readonly List<Action<byte[], int, int>> mCaptures = new();
     readonly FontCache? mFonts;
     float mScale = 1f, mOffsetX, mOffsetY;
@@ -44,8 +47,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             Log?.Invoke("error!! image " + path);
             return default;
         }
-        try { return Add(image); }
-        finally { Raylib.UnloadImage(image); }
+        return Add(image);
     }
 
     public TextureRef CreateTexture(int width, int height, byte[] rgba)
@@ -54,15 +56,18 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         fixed (byte* src = rgba)
             Buffer.MemoryCopy(src, image.Data, (long)width * height * 4, Math.Min(rgba.Length, width * height * 4));
-        try { return Add(image); }
-        finally { Raylib.UnloadImage(image); }
+        return Add(image);
     }
 
+    /// <summary>
+    /// Makes the texture and its silhouette from <paramref name="image"/>, which it takes over. On the
+    /// window's thread, once <see cref="AttachToWindow"/> was called, they go to the graphics card at once.
+    /// Elsewhere (the start-up thread, while the window is still opening) only the pixels are prepared, and
+    /// each texture goes up the first time it is drawn: decoding is the slow part, and it needs no window.
+    /// </summary>
     TextureRef Add(Image image)
     {
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(tex, TextureFilter.Point);
         // The white silhouette of the same pixels: added on top for colour-add blends and highlights.
         var sil = Raylib.ImageCopy(image);
         byte* p = (byte*)sil.Data;
@@ -70,17 +75,52 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         {
             p[i * 4] = 255; p[i * 4 + 1] = 255; p[i * 4 + 2] = 255;
         }
+        lock (mTextures)
+        {
+            mTextures.Add(default);
+            mSilhouettes.Add(default);
+            mPending.Add((image, sil));
+            int id = mTextures.Count - 1;
+            if (OnWindowThread) Upload(id);
+            return new TextureRef(id, image.Width, image.Height);
+        }
+    }
+
+    bool OnWindowThread => mWindowThread == Environment.CurrentManagedThreadId;
+
+    /// <summary>From now on the calling thread is the window's, where textures go up to the graphics card.</summary>
+    public void AttachToWindow() => mWindowThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>Sends a prepared texture to the graphics card (window thread only) and frees its pixels.</summary>
+    void Upload(int id)
+    {
+        var (image, sil) = mPending[id];
+        if (image.Data == null) return;
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
         var silTex = Raylib.LoadTextureFromImage(sil);
         Raylib.SetTextureFilter(silTex, TextureFilter.Point);
+        Raylib.UnloadImage(image);
         Raylib.UnloadImage(sil);
-        mTextures.Add(tex);
-        mSilhouettes.Add(silTex);
-        return new TextureRef(mTextures.Count - 1, tex.Width, tex.Height);
+        mPending[id] = default;
+        mTextures[id] = tex;
+        mSilhouettes[id] = silTex;
+    }
+
+    /// <summary>The texture to draw, sent up first if it was prepared off the window's thread; none for an unknown id.</summary>
+    Texture2D Texture(int id, bool silhouette = false)
+    {
+        if (id <= 0 || id >= mTextures.Count) return default;
+        if (mTextures[id].Id == 0 && mPending[id].Image.Data != null && OnWindowThread)
+            lock (mTextures) Upload(id);
+        return silhouette ? mSilhouettes[id] : mTextures[id];
     }
 
     public void UnloadTexture(TextureRef texture)
     {
-        if (texture.Id <= 0 || texture.Id >= mTextures.Count || mTextures[texture.Id].Id == 0) return;
+        if (texture.Id <= 0 || texture.Id >= mTextures.Count) return;
+        lock (mTextures) FreePending(texture.Id);
+        if (mTextures[texture.Id].Id == 0) return;
         Raylib.UnloadTexture(mTextures[texture.Id]);
         Raylib.UnloadTexture(mSilhouettes[texture.Id]);
         mTextures[texture.Id] = default;
@@ -141,8 +181,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     public void DrawSprite(Sprite sprite, Vector2 position, Vector2 scale, float rotation, ColorF tint, ColorBlend blend, ColorF blendColor)
     {
         int id = sprite.Texture.Id;
-        if (id <= 0 || id >= mTextures.Count) return;
-        var tex = mTextures[id];
+        var tex = Texture(id);
         if (tex.Id == 0) return;
         float s = mScale;
         // The pivot lands on a whole view pixel, as in the upscaled view.
@@ -160,14 +199,14 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             : new ColorF(MathF.Max(0f, blendColor.r * 2f - 1f), MathF.Max(0f, blendColor.g * 2f - 1f), MathF.Max(0f, blendColor.b * 2f - 1f), 1f);
         if (add.r <= 0f && add.g <= 0f && add.b <= 0f) return;
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(mSilhouettes[id], src, dst, origin, -rotation, ToColor(new ColorF(add.r, add.g, add.b, tint.a)));
+        Raylib.DrawTexturePro(Texture(id, silhouette: true), src, dst, origin, -rotation, ToColor(new ColorF(add.r, add.g, add.b, tint.a)));
         Raylib.EndBlendMode();
     }
 
     /// <summary>One plain DrawTexturePro of a sprite at a window position (the benchmark's bare path).</summary>
     public void DrawBare(Sprite sprite, float x, float y, float sx, float sy)
     {
-        var tex = mTextures[sprite.Texture.Id];
+        var tex = Texture(sprite.Texture.Id);
         Raylib.DrawTexturePro(tex, new Rectangle(sprite.X, sprite.Y, sprite.SourceWidth, sprite.SourceHeight),
             new Rectangle(x, y, sprite.Width * sx, sprite.Height * sy), new Vector2(sprite.PivotX * sx, sprite.PivotY * sy), 0f, Color.White);
     }
@@ -261,15 +300,25 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
+    void FreePending(int id)
+    {
+        var (image, sil) = mPending[id];
+        if (image.Data != null) Raylib.UnloadImage(image);
+        if (sil.Data != null) Raylib.UnloadImage(sil);
+        mPending[id] = default;
+    }
+
     public void Dispose()
     {
         for (int i = 1; i < mTextures.Count; i++)
         {
+            FreePending(i);
             if (mTextures[i].Id != 0) Raylib.UnloadTexture(mTextures[i]);
             if (mSilhouettes[i].Id != 0) Raylib.UnloadTexture(mSilhouettes[i]);
         }
         mTextures.Clear();
         mSilhouettes.Clear();
+        mPending.Clear();
         if (mCaptureTarget.Id != 0) Raylib.UnloadRenderTexture(mCaptureTarget);
         mFonts?.Dispose();
     }

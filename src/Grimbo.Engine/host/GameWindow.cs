@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -54,19 +55,30 @@ public sealed class GameWindow
     public void RequestQuit() => mQuitRequested = true;
 
     /// <summary>Opens the window, runs frames until it closes, and returns the process exit code.</summary>
-    public int Run(IFrameHandler handler) => Run(handler, null);
+    public int Run(IFrameHandler handler) => Run(() => handler, onSecondThread: false, script: null);
 
     /// <summary>
-    /// Opens the window and hands its frames to <paramref name="script"/> (when given) instead of the
-    /// free-running loop: each call of the script's <see cref="FrameStep"/> runs one whole frame (input,
-    /// update, drawing, presenting) with the mouse the script gives in place of the real one, and says
-    /// whether the window is still open. The script's result is the exit code; the quit path runs after it.
+    /// Opens the window and runs frames like <see cref="Run(IFrameHandler)"/>, with the handler made by
+    /// <paramref name="prepare"/> on a second thread while the window opens: opening a window is most of a
+    /// start-up, and most of that is waiting for the display and the graphics driver. The window thread
+    /// does nothing else meanwhile (Raylib's own messages wait in their queue), so the game starts exactly
+    /// as if <paramref name="prepare"/> had run first; it must not call Raylib's drawing. When it gives
+    /// null (it has said why) the window closes again and the exit code is 1. It does not run at all when
+    /// there is no display.
     /// </summary>
-    public int Run(IFrameHandler handler, Func<FrameStep, int>? script)
+    public int Run(Func<IFrameHandler?> prepare) => Run(prepare, onSecondThread: true, script: null);
+
+    /// <summary>
+    /// Like <see cref="Run(Func{IFrameHandler?})"/>, but the frames are handed to <paramref name="script"/>
+    /// (when given) instead of the free-running loop: each call of the script's <see cref="FrameStep"/> runs
+    /// one whole frame (input, update, drawing, presenting) with the mouse the script gives in place of the
+    /// real one, and says whether the window is still open. The script's result is the exit code; the quit
+    /// path runs after it.
+    /// </summary>
+    public int Run(Func<IFrameHandler?> prepare, Func<FrameStep, int>? script) => Run(prepare, onSecondThread: true, script);
+
+    int Run(Func<IFrameHandler?> prepare, bool onSecondThread, Func<FrameStep, int>? script)
     {
-        // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         if (!HasDisplay())
         {
             // Raylib cannot recover from a failed start (it crashes), so look before opening.
@@ -77,13 +89,34 @@ public sealed class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.Start(mConfig.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        int scale = Math.Max(1, mConfig.PreferredScale);
+        // Scale 0 is the view fitted to the screen; it opens at 2 until the monitor is known.
+        int scale = mConfig.PreferredScale <= 0 ? 2 : mConfig.PreferredScale;
         var (w0, h0) = mConfig.WindowSize ?? (mConfig.ViewWidth * scale, mConfig.ViewHeight * scale);
+        var preparing = onSecondThread ? Preparation.Start(LoadIcons, prepare) : null;
         StartupTimes.Mark("before window");
         Raylib.InitWindow(w0, h0, mConfig.Title);
         StartupTimes.Mark("window");
+        bool ready = Raylib.IsWindowReady();
+        IFrameHandler? handler;
+        List<Image> icons;
+        try
+        {
+            (icons, handler) = preparing != null ? preparing.Finish() : (LoadIcons(), prepare());
+        }
+        catch
+        {
+            if (ready) Raylib.CloseWindow();
+            throw;
+        }
+        if (ready) SetIcons(icons);
+        else foreach (var image in icons) Raylib.UnloadImage(image);
+        StartupTimes.Mark("prepared");
+        // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
+        // (Until here there was nothing to save, and the start-up is shorter without setting these up first.)
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         RaylibLog.Flush();
-        if (!Raylib.IsWindowReady())
+        if (!ready)
         {
             // Nothing was opened, so nothing may be closed either (closing a window that never opened crashes).
             mConfig.Log?.Invoke("window: could not open a window (is a display available?)");
@@ -92,8 +125,13 @@ public sealed class GameWindow
         }
         try
         {
-            SetIcon();
-            if (mConfig.WindowSize == null) FitToMonitor(scale);
+            if (handler == null) return 1;
+            if (mConfig.WindowSize == null)
+            {
+                if (mConfig.PreferredScale <= 0) FitWindow();
+                else FitToMonitor(scale);
+            }
+            if (mConfig.StartFullScreen) SetFullScreen(true);
             Raylib.SetWindowMinSize(mConfig.ViewWidth / 2, mConfig.ViewHeight / 2);
             // Escape is not a way out of the game; the close button and the menus are.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -139,6 +177,51 @@ public sealed class GameWindow
         }
     }
 
+    /// <summary>The window's icons and the handler, made on their own thread; <see cref="Finish"/> waits for them.</summary>
+    sealed class Preparation
+    {
+        readonly Thread mThread;
+        List<Image> mIcons = [];
+        IFrameHandler? mHandler;
+        ExceptionDispatchInfo? mFailure;
+
+        Preparation(Func<List<Image>> icons, Func<IFrameHandler?> prepare)
+        {
+            mThread = new Thread(() =>
+            {
+                try
+                {
+                    mIcons = icons();
+                    mHandler = prepare();
+                }
+                catch (Exception e)
+                {
+                    mFailure = ExceptionDispatchInfo.Capture(e);
+                }
+            })
+            { Name = "start-up", IsBackground = true };
+        }
+
+        public static Preparation Start(Func<List<Image>> icons, Func<IFrameHandler?> prepare)
+        {
+            var p = new Preparation(icons, prepare);
+            p.mThread.Start();
+            return p;
+        }
+
+        /// <summary>What was made, once it is; a failure of the preparation is thrown here, on the window thread.</summary>
+        public (List<Image> Icons, IFrameHandler? Handler) Finish()
+        {
+            mThread.Join();
+            if (mFailure != null)
+            {
+                foreach (var image in mIcons) Raylib.UnloadImage(image);
+                mFailure.Throw();
+            }
+            return (mIcons, mHandler);
+        }
+    }
+
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
     public static bool HasDisplay()
     {
@@ -149,19 +232,37 @@ public sealed class GameWindow
         // A DISPLAY left over from another session (an ssh login without forwarding) names no server.
         // Only a local display (":N" or "unix:N") can be checked, by its socket; Xlib must not be touched
         // before the window library starts it.
-        var m = System.Text.RegularExpressions.Regex.Match(display, @"^(?:unix)?:(\d+)(?:\.\d+)?$");
-        if (!m.Success) return true;
-        string socket = "/tmp/.X11-unix/X" + m.Groups[1].Value;
-        try
+        if (!LocalDisplayNumber(display, out string number)) return true;
+        return LocalSocket.Accepts("/tmp/.X11-unix/X" + number);
+    }
+
+    /// <summary>The N of a local display ":N", ":N.S", "unix:N" or "unix:N.S"; false for a remote one.</summary>
+    public static bool LocalDisplayNumber(string display, out string number)
+    {
+        number = "";
+        var d = display.AsSpan();
+        if (d.StartsWith("unix:")) d = d[4..];
+        if (d.Length < 2 || d[0] != ':') return false;
+        d = d[1..];
+        int dot = d.IndexOf('.');
+        var n = dot < 0 ? d : d[..dot];
+        var screen = dot < 0 ? ReadOnlySpan<char>.Empty : d[(dot + 1)..];
+        if (n.Length == 0 || !IsDigits(n) || (dot >= 0 && (screen.Length == 0 || !IsDigits(screen)))) return false;
+        number = n.ToString();
+        return true;
+
+        static bool IsDigits(ReadOnlySpan<char> s)
         {
-            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            foreach (char c in s)
+                if (c is < '0' or > '9') return false;
             return true;
         }
-        catch (System.Net.Sockets.SocketException)
-        {
-            return false;
-        }
+    }
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        mQuitRequested = true;
     }
 
     void Step(IFrameHandler handler, MouseState? mouse, bool takeScreenshot, ref bool screenshotOk)
@@ -185,12 +286,6 @@ public sealed class GameWindow
     /// <summary>Whether the last picture asked for with <see cref="ScreenshotNextFrame"/> was written.</summary>
     public bool LastScreenshotOk => mShotOk;
 
-    void OnSignal(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        mQuitRequested = true;
-    }
-
     void RunFrame(IFrameHandler handler, MouseState? scripted, bool takeScreenshot, ref bool screenshotOk)
     {
         long start = Stopwatch.GetTimestamp();
@@ -200,7 +295,11 @@ public sealed class GameWindow
         RaylibLog.Flush();
         // F11 or Alt+Enter: the view fills the screen (or comes back to its window).
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            FullScreenToggled?.Invoke(IsFullScreen);
+        }
 
         // Minimising, or losing the focus after having had it, sends the game to the background.
         mMinimised = Raylib.IsWindowMinimized();
@@ -215,8 +314,8 @@ public sealed class GameWindow
         }
 
         Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // The first frame's time is the time spent opening the window: count it as nothing. A fixed frame
-        // time stands for the clock altogether (a script's run is the same on any machine).
+        // The first frame's time is the time spent opening the window: count it as nothing.
+        // A fixed frame time stands for the clock altogether (a script's run is the same on any machine).
         float dt = mConfig.FixedFrameSeconds is { } fixedDt ? fixedDt
             : FrameCount == 0 ? 0f : Math.Clamp((float)sinceLast, 0f, mConfig.MaxFrameSeconds);
         var real = ReadMouse();
@@ -283,21 +382,27 @@ public sealed class GameWindow
         return k;
     }
 
-    /// <summary>Hands the icon files that exist to the window, every size at once.</summary>
-    unsafe void SetIcon()
+    /// <summary>Decodes the icon files that exist (no window needed); a file that is not a picture is skipped.</summary>
+    List<Image> LoadIcons()
     {
         var images = new List<Image>();
+        foreach (var path in mConfig.IconFiles)
+        {
+            if (!File.Exists(path)) continue;
+            var image = Raylib.LoadImage(path);
+            if (image.Width == 0 || image.Height == 0) continue;
+            // The window system wants 32-bit RGBA.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        return images;
+    }
+
+    /// <summary>Hands the icons to the window, every size at once, and frees them.</summary>
+    static unsafe void SetIcons(List<Image> images)
+    {
         try
         {
-            foreach (var path in mConfig.IconFiles)
-            {
-                if (!File.Exists(path)) continue;
-                var image = Raylib.LoadImage(path);
-                if (image.Width == 0 || image.Height == 0) continue;
-                // The window system wants 32-bit RGBA.
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                images.Add(image);
-            }
             if (images.Count == 0) return;
             // Window icons are an X11 and Windows feature; elsewhere the desktop entry or bundle shows one.
             if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows() && !OperatingSystem.IsFreeBSD()) return;
@@ -311,8 +416,42 @@ public sealed class GameWindow
         }
     }
 
+    /// <summary>The window fills the screen without borders (F11 or Alt+Enter switch it too).</summary>
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Raised when the player switches full screen by its key.</summary>
+    public event Action<bool>? FullScreenToggled;
+
+    public void SetFullScreen(bool on)
+    {
+        if (on != IsFullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// A window of the view at a whole multiple of its size (1 to 3), or fitted to the screen (0); a
+    /// multiple too large for the screen is fitted. Leaves full screen first.
+    /// </summary>
+    public void SetViewScale(int scale)
+    {
+        SetFullScreen(false);
+        if (scale <= 0) FitWindow();
+        else FitToMonitor(scale, strict: true);
+    }
+
+    /// <summary>As large as the screen allows with the view's shape, bars included.</summary>
+    void FitWindow()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var fit = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Math.Max(1, mw - 16), Math.Max(1, mh - 40));
+        int w = Math.Max(1, (int)(mConfig.ViewWidth * fit.Scale)), h = Math.Max(1, (int)(mConfig.ViewHeight * fit.Scale));
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
     /// <summary>Opens at the preferred integer scale, or the largest one that fits the screen, or whatever fits.</summary>
-    void FitToMonitor(int preferred)
+    void FitToMonitor(int preferred, bool strict = false)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
@@ -321,6 +460,11 @@ public sealed class GameWindow
         // Leave room for the title bar and a task bar.
         int availW = mw - 16, availH = mh - 40;
         int scale = preferred;
+        if (strict && (mConfig.ViewWidth * scale > availW || mConfig.ViewHeight * scale > availH))
+        {
+            FitWindow();
+            return;
+        }
         while (scale > 1 && (mConfig.ViewWidth * scale > availW || mConfig.ViewHeight * scale > availH)) scale--;
         int w = mConfig.ViewWidth * scale, h = mConfig.ViewHeight * scale;
         if (w > mw || h > mh)

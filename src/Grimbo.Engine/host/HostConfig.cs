@@ -9,8 +9,11 @@ public sealed class HostConfig
     public int ViewWidth { get; init; } = 288;
     public int ViewHeight { get; init; } = 488;
 
-    /// <summary>The window opens at this integer scale of the view, or the largest one that fits the screen.</summary>
+    /// <summary>The window opens at this integer scale of the view, or the largest one that fits the screen; 0 fits it to the screen.</summary>
     public int PreferredScale { get; init; } = 2;
+
+    /// <summary>The window opens filling the screen.</summary>
+    public bool StartFullScreen { get; init; }
 
     /// <summary>Opens the window at exactly this many pixels instead; the view is fitted inside with bars.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
@@ -41,8 +44,13 @@ public sealed class HostConfig
     /// </summary>
     public IReadOnlyList<string> IconFiles { get; init; } = DefaultIconFiles(AppContext.BaseDirectory);
 
-    public static IReadOnlyList<string> DefaultIconFiles(string programFolder) =>
-        [.. new[] { 16, 32, 48, 64, 128 }.Select(n => Path.Combine(programFolder, "Art", "Icon", $"grimbo-{n}.png"))];
+    public static IReadOnlyList<string> DefaultIconFiles(string programFolder)
+    {
+        int[] sizes = [16, 32, 48, 64, 128];
+        var files = new string[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++) files[i] = Path.Combine(programFolder, "Art", "Icon", "grimbo-" + sizes[i] + ".png");
+        return files;
+    }
 
     /// <summary>Called once the first frame has been handed to the display (the start-up benchmark's mark).</summary>
     public Action? FirstFrameShown { get; init; }

@@ -6,6 +6,7 @@ using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
 using Grimbo.Model.Meta;
+using Grimbo.Model.Persist;
 
 namespace Grimbo.Game.App;
 
@@ -44,6 +45,8 @@ public static class GameApp
                 return 1;
             }
             options.SaveDir = dir;
+            // A run that can be compared with the headless player's: seed 1 unless told otherwise.
+            options.Seed ??= 1;
             Console.Out.WriteLine("save-dir " + dir);
         }
         var paths = StandardPaths.Resolve(options.SaveDir);
@@ -56,45 +59,29 @@ public static class GameApp
             Console.Error.WriteLine($"{ProgramName}: another {ProgramName} is already running with the saves in {paths.DataDir}; close it first");
             return 1;
         }
-        using var log = new LogFile(paths.LogPath, options.Verbose ? Console.Error : null);
-        DebugLogger.SetSink(new LogFileSink(log));
-        try
+        LogFile? log = null;
+        // The log, then the seed: the first things of a run, on whichever thread starts the game.
+        ulong StartLog()
         {
+            log = new LogFile(paths.LogPath, options.Verbose ? Console.Error : null);
+            DebugLogger.SetSink(new LogFileSink(log));
             ulong seed = options.Seed ?? (ulong)Environment.TickCount64;
             GameMath.Seed(seed);
             ViewRandom.Seed(unchecked((int)seed ^ 0x5bd1e995));
             DebugLogger.SetDebugMessage($"start: seed {seed}, data {paths.DataDir}, log {paths.LogPath}", DebugLogger.MSG_INFO);
-
-            if (options.Demo || options.BenchDraw > 0) return RunPlatformScenes(options);
-            if (options.Watch != null) return BattleWatch.Run(options, seed, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
-
-            // The data files are built beside the program (Data/*.bytes).
-            StartupTimes.Mark("options and log");
-            var (data, problem) = GameSession.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
-            StartupTimes.Mark("data");
-            if (problem != null)
+            return seed;
+        }
+        try
+        {
+            if (!plays)
             {
-                Console.Error.WriteLine($"{ProgramName}: the game data could not be read (see {paths.LogPath}):");
-                Console.Error.WriteLine(problem);
-                return 1;
+                ulong seed = StartLog();
+                if (options.Watch != null) return BattleWatch.Run(options, seed, options.FontPath, m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
+                return RunPlatformScenes(options);
             }
-            var alerts = new StorageAlerts(ProgramName);
-            if (folder?.Problem is { } why) DebugLogger.SetDebugMessage($"err save folder : {paths.DataDir}: {why}", DebugLogger.MSG_ERROR);
-            else if (folder != null && files.RemoveStaleTemps() is > 0 and var stale)
-                DebugLogger.SetDebugMessage($"removed {stale} unfinished writes from the save folder", DebugLogger.MSG_INFO);
 
-            var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
-            Screens.StorageAlertView.Create(ui.World, alerts);
-            UiContext.DataFolder = paths.DataDir;
-            var session = new GameSession(new SessionOptions
-            {
-                Data = data,
-                Storage = new FileStorageAdapter(files),
-                StorageAlerts = alerts,
-                Calendar = new LocalCalendar(),
-                Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
-                Screens = new Screens.ScreenOptions { DebugButtons = options.Debug },
-            }, ui.Sound);
+            // How the window opens: the desktop settings beside config.bytes (a --window size wins).
+            var display = new DesktopSettings(new FileStorageAdapter(files)).Load();
             bool automated = Autoplay.AutomationShell.IsAutomated(options);
             var window = new GameWindow(new HostConfig
             {
@@ -102,20 +89,100 @@ public static class GameApp
                 // A script's run hands the game 1/30 s a frame and never waits for the clock.
                 FixedFrameSeconds = automated ? Autoplay.FixedFrame.SECONDS : null,
                 WindowSize = options.WindowSize,
+                PreferredScale = display.Scale,
+                StartFullScreen = display.FullScreen && options.WindowSize == null,
                 ScreenshotPath = options.ScreenshotPath,
                 FirstFrameShown = options.BenchStartup ? PrintFirstFrame : null,
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
-            var frame = new GameFrame(session, ui);
-            if (options.DumpUi) frame.BeforeQuit = () => Console.Out.Write(Screens.UiListing.Take(session.Screens).ToString());
-            int code = window.Run(frame, Autoplay.AutomationShell.Script(options, window, frame, Console.Out));
+            StartupTimes.Mark("options");
+            // The game is put together while the window opens (the log is started there too, and the window
+            // says nothing until it is ready); broken data closes the window again.
+            bool dataProblem = false;
+            GameFrame? game = null;
+            int code = window.Run(() =>
+            {
+                StartLog();
+                StartupTimes.Mark("log");
+                game = PrepareGame(options, paths, files, folder, display);
+                dataProblem = game == null;
+                if (game != null && options.DumpUi)
+                {
+                    var screens = game.Session.Screens;
+                    game.BeforeQuit = () => Console.Out.Write(Screens.UiListing.Take(screens).ToString());
+                }
+                return game;
+            }, automated ? step => Autoplay.AutomationShell.Run(options, window, game!, step, Console.Out) : null);
             Console.Out.Flush();
-            if (code != 0) Console.Error.WriteLine($"{ProgramName}: stopped with errors, see {paths.LogPath}");
+            if (code != 0 && !dataProblem)
+                Console.Error.WriteLine(log != null ? $"{ProgramName}: stopped with errors, see {paths.LogPath}" : $"{ProgramName}: stopped with errors");
             return code;
         }
         finally
         {
             DebugLogger.SetSink(null);
+            log?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Everything the game is made of before its first frame: the master data, the scene tree, the session
+    /// with its storage, the font, the sound. Null, with the reason on standard error, when the data cannot
+    /// be read. Needs no window, so it runs while the window opens.
+    /// </summary>
+    static GameFrame? PrepareGame(DesktopOptions options, StandardPaths paths, FileStorage files, StorageLock? folder, DesktopSettings display)
+    {
+        // The data files are built beside the program (Data/*.bytes).
+        var (data, problem) = GameSession.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
+        StartupTimes.Mark("data");
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"{ProgramName}: the game data could not be read (see {paths.LogPath}):");
+            Console.Error.WriteLine(problem);
+            return null;
+        }
+        var alerts = new StorageAlerts(ProgramName);
+        if (folder?.Problem is { } why) DebugLogger.SetDebugMessage($"err save folder : {paths.DataDir}: {why}", DebugLogger.MSG_ERROR);
+        else if (folder != null && files.RemoveStaleTemps() is > 0 and var stale)
+            DebugLogger.SetDebugMessage($"removed {stale} unfinished writes from the save folder", DebugLogger.MSG_INFO);
+
+        var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
+        ui.PrepareResources();
+        StartupTimes.Mark("font and sound");
+        UiContext.Anims?.Preload();
+        StartupTimes.Mark("art");
+        Screens.StorageAlertView.Create(ui.World, alerts);
+        UiContext.DataFolder = paths.DataDir;
+        var storage = new FileStorageAdapter(files);
+        var session = new GameSession(new SessionOptions
+        {
+            Data = data,
+            Storage = storage,
+            StorageAlerts = alerts,
+            Calendar = new LocalCalendar(),
+            Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
+            Screens = new Screens.ScreenOptions { DebugButtons = options.Debug, Display = display, Browser = new SystemBrowser() },
+        }, ui.Sound);
+        StartupTimes.Mark("game objects");
+        WarmUp(storage);
+        StartupTimes.Mark("warm-up");
+        return new GameFrame(session, ui);
+    }
+
+    /// <summary>
+    /// Some library code costs more the first time than its work: the runtime loads and sets it up. The
+    /// progress reads its save key settings (JSON) as the game starts, on the window thread, so the same
+    /// settings are read once here beforehand, while the window opens; what is read is dropped, and a
+    /// problem with the file is left for the progress to report.
+    /// </summary>
+    static void WarmUp(IStorage storage)
+    {
+        try
+        {
+            _ = SaveKeySettings.LoadFor(storage);
+        }
+        catch (Exception e) when (e is SaveKeyException or IOException or UnauthorizedAccessException)
+        {
         }
     }
 

@@ -28,6 +28,17 @@ public sealed class GameFrame : IFrameHandler
     {
         mUi.StartGraphics(window);
         StartupTimes.Mark("ui");
+        // The settings window sizes the window; its full-screen key is remembered too.
+        if (mSession.Options.Screens.Display is { } display)
+        {
+            display.Apply = d =>
+            {
+                if (d.FullScreen) window.SetFullScreen(true);
+                else window.SetViewScale(d.Scale);
+            };
+            display.NoteFullScreen(window.IsFullScreen);
+            window.FullScreenToggled += on => display.NoteFullScreen(on);
+        }
         var (w, h) = window.WindowSize;
         mSession.Start(w, h);
     }

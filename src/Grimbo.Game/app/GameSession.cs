@@ -45,6 +45,7 @@ public sealed class GameSession
         World = new WorldView(Roots, GrimboMain.getMain);
         Screens = new ScreenContext(GrimboMain.getMain, options.Screens);
         Registry = ScreenRegistry.Install(scenes, Screens, world);
+        AreaMarkers.Install(Roots, GrimboMain.getMain);
         Adverts = new LocalAdverts();
         Scenes = new WorldSceneHost(scenes);
         Ports = new DriverPorts

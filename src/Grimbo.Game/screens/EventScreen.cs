@@ -15,7 +15,7 @@ namespace Grimbo.Game.Screens;
 /// which decides which event takes them and when the window closes. A page of speech or thought is
 /// revealed letter by letter; a tap on the window shows it whole.
 /// </summary>
-public sealed class EventScreen : ScreenWindow
+public sealed partial class EventScreen : ScreenWindow
 {
     static class Spot
     {
@@ -80,6 +80,8 @@ public sealed class EventScreen : ScreenWindow
             if (tapped != null && (tapped == Object || tapped == mBackdrop?.Object || (mOk != null && tapped == mOk.Object))) FinishReveal();
         }
         Redraw(force: false);
+        ShowPictureMode(Model?.Shown);
+        StepDemo();
         PlaceMarker();
     }
 
@@ -120,6 +122,7 @@ public sealed class EventScreen : ScreenWindow
         if (mHeader != null) mHeader.Text = header;
         if (pageChanged) ShowPage(text, face, name, type);
         SetShown(visible);
+        ShowPictureMode(e);
     }
 
     void ShowPage(string text, int face, string name, int type)

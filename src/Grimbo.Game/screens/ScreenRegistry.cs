@@ -26,6 +26,7 @@ public static class ScreenNames
     public const string CONFIG = "Wnd_Config";
     public const string CREDIT = "Wnd_Credit";
     public const string SAVE_LOAD = "Wnd_SaveLoad";
+    public const string SAVE_LOAD_POPUP = GrimboMain.WND_SAVE_LOAD_POPUP;
     public const string DICTIONARY = "Wnd_Dictionary";
     public const string GACHA_MENU = GrimboMain.WND_GACHA_MENU;
     public const string GACHA = GrimboMain.WND_GACHA;
@@ -71,6 +72,19 @@ public sealed class ScreenRegistry
         Register(ScreenNames.STAGE_SELECT, StageListScreen.Build);
         Register(ScreenNames.SUMMARY, SummaryScreen.Build);
         Register(ScreenNames.EVENT_MSG, EventScreen.Build);
+        RegisterOthers();
+    }
+
+    /// <summary>The information, settings, saves, credits and achievements windows.</summary>
+    void RegisterOthers()
+    {
+        Register(ScreenNames.STAGE_INFO, StageInfoScreen.Build);
+        Register(ScreenNames.DICTIONARY, DictionaryScreen.Build);
+        Register(ScreenNames.ACHIEVEMENT, AchievementScreen.Build);
+        Register(ScreenNames.CONFIG, ConfigScreen.Build);
+        Register(ScreenNames.CREDIT, CreditScreen.Build);
+        Register(ScreenNames.SAVE_LOAD, SaveLoadScreen.Build);
+        Register(ScreenNames.SAVE_LOAD_POPUP, SaveLoadPopUp.Build);
     }
 
     /// <summary>

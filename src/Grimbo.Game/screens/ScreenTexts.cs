@@ -4,7 +4,7 @@ namespace Grimbo.Game.Screens;
 /// The screens' own words: button labels, window titles and tooltips. What the game says about its
 /// rules (refusals, questions, story) comes from the model and is never repeated here.
 /// </summary>
-public static class ScreenTexts
+public static partial class ScreenTexts
 {
     // ---- common buttons
     public const string YES = "はい";

@@ -82,5 +82,6 @@ public static class TextBoxes
         CardName, CardValue, CardElement, CardSkill, CardSkillLock, SkillInfoName, SkillInfoText, MenuText,
         UnitDescription, DictionarySkillText, PowerName, Speech, UnlockText, AchievementName, AchievementText,
         AchievementProgress, AreaLockCaption,
+        .. WindowTextBoxes.All,
     ];
 }

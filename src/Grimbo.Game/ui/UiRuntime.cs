@@ -24,6 +24,7 @@ public sealed class UiRuntime : IDisposable
     readonly GlyphSet mGlyphs = new();
     RaylibGraphics? mGraphics;
     RaylibAudio? mAudio;
+    bool mPrepared;
 
     public SceneWorld World { get; }
     public InputGestureManager Input => UiContext.Input!;
@@ -51,13 +52,21 @@ public sealed class UiRuntime : IDisposable
 
     void OnTextChanged(string text) => mGlyphs.AddText(text);
 
-    /// <summary>Once the window exists: font, textures, animation sets and audio.</summary>
-    public void StartGraphics(GameWindow window, bool withAudio = true)
+    /// <summary>
+    /// What needs no window, so that it can be done while the window opens: the characters to bake, the
+    /// font file, the drawing backend and the animation library (textures made now go up to the graphics
+    /// card when first drawn), the audio device and its clips. <see cref="StartGraphics"/> does it when
+    /// nobody did.
+    /// </summary>
+    public void PrepareResources(bool withAudio = true)
     {
+        if (mPrepared) return;
+        mPrepared = true;
+        // Opening the audio device can take a while on a desktop with a sound server: it gets a thread of
+        // its own, and says what it has to say once it is back.
+        var audioSaid = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var audio = withAudio ? Task.Run(() => new RaylibAudio(audioSaid.Enqueue)) : null;
         CollectDataTexts(Path.Combine(AppContext.BaseDirectory, "Data"));
-        var (w, h) = window.WindowSize;
-        UiContext.ScreenWidth = w;
-        UiContext.ScreenHeight = h;
         FontCache? fonts = null;
         foreach (var path in new[] { FontPath, Path.Combine(AppContext.BaseDirectory, DEFAULT_FONT) })
         {
@@ -67,22 +76,31 @@ public sealed class UiRuntime : IDisposable
                 FontPath = path;
                 break;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 DebugLogger.SetDebugMessage("font: cannot use " + path + ": " + e.Message, DebugLogger.MSG_ERROR);
             }
         }
-        StartupTimes.Mark("font");
         mGraphics = new RaylibGraphics(fonts) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
         UiContext.Graphics = mGraphics;
         UiContext.Anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
-        StartupTimes.Mark("graphics");
-        if (withAudio)
+        if (audio != null)
         {
-            mAudio = new RaylibAudio(m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO));
+            mAudio = audio.GetAwaiter().GetResult();
+            mAudio.Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO);
+            foreach (var m in audioSaid) mAudio.Log(m);
             Sound.LoadClips(mAudio, Path.Combine(ArtFolder, "Sound"));
-            StartupTimes.Mark("audio");
         }
+    }
+
+    /// <summary>Once the window exists: its size, and the drawing backend on the window's thread.</summary>
+    public void StartGraphics(GameWindow window, bool withAudio = true)
+    {
+        PrepareResources(withAudio);
+        var (w, h) = window.WindowSize;
+        UiContext.ScreenWidth = w;
+        UiContext.ScreenHeight = h;
+        mGraphics!.AttachToWindow();
     }
 
     /// <summary>Every character of the master data's texts goes into the first bake, so opening a window bakes nothing.</summary>

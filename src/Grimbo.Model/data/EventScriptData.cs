@@ -17,12 +17,13 @@ public sealed class EventScriptData
 
     public EventScriptData(string path) : this(path, ResourceSource.Current) { }
 
-    public EventScriptData(string path, IResourceSource source)
+    /// <param name="optional">True for a wave's story script, which most waves do without: a missing file is then no error.</param>
+    public EventScriptData(string path, IResourceSource source, bool optional = false)
     {
         Path = path;
         DebugLogger.SetDebugMessage("load event script:" + path);
         var stream = new GameDataStream(source);
-        if (stream.loadStream(path))
+        if (stream.loadStream(path, optional))
         {
             int count = stream.readCount();
             try

@@ -321,7 +321,8 @@ public sealed class GameData
                 var map = LoadStageMap(type, i);
                 if (map.Exists) CheckMap(map, problems);
                 if (type == STAGE_TYPE_DEBUG) continue;
-                for (int w = 0; w < stage.getNumOfWaveData(); w++) CheckScript(LoadEventScript(EventPath(type, i, w)), problems);
+                // Most waves have no story script: a missing one is no problem, only a damaged one.
+                for (int w = 0; w < stage.getNumOfWaveData(); w++) CheckScript(LoadEventScript(EventPath(type, i, w), optional: true), problems);
             }
         }
         foreach (var tut in TUTORIAL_PATHS) CheckScript(LoadEventScript(tut), problems);
@@ -460,7 +461,8 @@ public sealed class GameData
 
     public StageMapData LoadStageMap(int stageType, int stageIndex) => new(MapPath(stageType, stageIndex), mSource);
 
-    public EventScriptData LoadEventScript(string path) => new(path, mSource);
+    /// <param name="optional">True for a wave's story script, which most waves do without (its absence is then logged as information).</param>
+    public EventScriptData LoadEventScript(string path, bool optional = false) => new(path, mSource, optional);
 
     public IResourceSource Source => mSource;
 }

@@ -42,7 +42,11 @@ public sealed class GameDataStream
     /// <summary>True when every byte has been read.</summary>
     public bool AtEnd => mCount >= mData.Length;
 
-    public bool loadStream(string path)
+    /// <param name="optional">
+    /// A file that many stages do without (a wave's story script): its absence is logged as information,
+    /// not as an error. A file that is there but cannot be read is an error either way.
+    /// </param>
+    public bool loadStream(string path, bool optional = false)
     {
         byte[]? data;
         try
@@ -56,7 +60,7 @@ public sealed class GameDataStream
         }
         if (data == null)
         {
-            DebugLogger.SetDebugMessage("file not found :" + path, DebugLogger.MSG_ERROR);
+            DebugLogger.SetDebugMessage("file not found :" + path, optional ? DebugLogger.MSG_INFO : DebugLogger.MSG_ERROR);
             return false;
         }
         mData = data;

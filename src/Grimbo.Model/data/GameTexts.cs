@@ -73,6 +73,7 @@ public static class GameTexts
     public const string LOAD_CHOOSE = "ロードするデータを選んでください。";
     public const string SAVE_CONFIRM = "このデータにセーブしますか？\nすでにあるデータは上書きされます。";
     public const string LOAD_CONFIRM = "このデータをロードしますか？";
+    public const string LOAD_FAILED = "このデータはロードできません！";
     public const string ACHIEVE_REWARD_LABEL = "報酬";
     public const string ELEMENT_ATK = "攻撃";
     public const string ELEMENT_MAG = "魔法";

@@ -52,7 +52,7 @@ public sealed class EventScriptEngine : IEventScriptEngine
     /// <summary>An unloaded engine: it takes no trigger.</summary>
     public EventScriptEngine()
     {
-        mEvent = new EventScriptData("", EmptyResourceSource.Instance);
+        mEvent = new EventScriptData("", EmptyResourceSource.Instance, optional: true);
         EventType = eEventType.STAGE;
     }
 
@@ -60,7 +60,8 @@ public sealed class EventScriptEngine : IEventScriptEngine
     {
         EventType = type;
         mHost = eng;
-        mEvent = new EventScriptData(filename, eng.Content);
+        // A wave may have no story; the tutorials' scripts must be there.
+        mEvent = new EventScriptData(filename, eng.Content, optional: type == eEventType.STAGE);
         if (!mEvent.IsComplete)
         {
             DebugLogger.SetDebugMessage("error!! load event script:" + filename + ":the file is damaged", DebugLogger.MSG_ERROR);

@@ -102,7 +102,8 @@ public sealed class ConfigData
         }
         if (bytes == null)
         {
-            DebugLogger.SetDebugMessage("err:file not found:" + s.Path, DebugLogger.MSG_ERROR);
+            // The first start has no settings yet: the defaults stand, nothing went wrong.
+            DebugLogger.SetDebugMessage("err:file not found:" + s.Path, DebugLogger.MSG_INFO);
             return true;
         }
         if (bytes.Length != FILE_BYTES) KeepAside(s.Path, bytes);

@@ -30,4 +30,32 @@ public class AnalyticsLogTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void Each_run_starts_afresh_keeping_the_last_one_and_a_full_file_is_put_aside()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "grimbo-analytics-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = Path.Combine(dir, AnalyticsLog.FILE_NAME);
+            new AnalyticsLog(path).Send("OnAchievement", "first_run", 1);
+            var second = new AnalyticsLog(path);
+            Assert.False(File.Exists(path));
+            Assert.Contains("first_run", File.ReadAllText(path + ".1"));
+            second.Send("OnAchievement", "second_run", 1);
+            Assert.Contains("second_run", File.ReadAllText(path));
+
+            // Past the size limit the file is set aside after the event that crossed it; nothing is lost but the run before.
+            var small = new AnalyticsLog(path, maxBytes: 150);
+            small.Send("OnAchievement", "a", 1);
+            small.Send("OnAchievement", "b", 2);
+            Assert.Equal(2, File.ReadAllLines(path + ".1").Length);
+            small.Send("OnAchievement", "c", 3);
+            Assert.Single(File.ReadAllLines(path));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

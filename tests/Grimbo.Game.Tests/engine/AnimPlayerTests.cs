@@ -12,8 +12,11 @@ sealed class FakeTextures : ITextureSource
     public readonly List<string> Loaded = new();
     public TextureRef LoadTexture(string path)
     {
-        Loaded.Add(Path.GetFileName(path));
-        return new TextureRef(++mNext, 64, 64);
+        lock (Loaded)
+        {
+            Loaded.Add(Path.GetFileName(path));
+            return new TextureRef(++mNext, 64, 64);
+        }
     }
 }
 
@@ -69,6 +72,28 @@ public class AnimPlayerTests
         Assert.Null(art.Library.GetSet("Nope"));
         Assert.Single(log);
         Assert.StartsWith("file not found :", log[0]);
+    }
+
+    [Fact]
+    public void Preloading_reads_every_atlas_once_and_says_what_failed_in_the_order_of_the_names()
+    {
+        using var art = new TestArt();
+        File.WriteAllText(Path.Combine(art.Folder, "effects.atlas.json"), """{ "image": "effects.png", "sprites": [ { "name": "Hit/a", "x": 0, "y": 0, "w": 8, "h": 8 } ] }""");
+        File.WriteAllText(Path.Combine(art.Folder, "broken.atlas.json"), "{ not json");
+        File.WriteAllText(Path.Combine(art.Folder, "lists.json"), """{ "Icons": ["Hit/a", null, "Slime/b"] }""");
+        var log = new List<string>();
+        art.Library.Log = log.Add;
+        art.Library.Preload();
+        Assert.Equal(["effects.png", "units.png"], art.Textures.Loaded.Order());
+        Assert.Single(log);
+        Assert.StartsWith("error!! atlas ", log[0]);
+
+        // What the first frames ask for is there without reading again.
+        var icons = art.Library.GetList("Icons")!;
+        Assert.Equal(["Hit/a", null, "Slime/b"], icons.Select(s => s?.Name));
+        Assert.Null(art.Library.GetAtlas("broken"));
+        Assert.Equal(2, art.Textures.Loaded.Count);
+        Assert.Single(log);
     }
 
     static SpriteAnimation Player(TestArt art)

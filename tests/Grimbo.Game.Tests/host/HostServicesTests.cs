@@ -162,4 +162,36 @@ public sealed class HostServicesTests : IDisposable
         std = StandardPaths.Resolve(null, k => env.GetValueOrDefault(k));
         Assert.Equal(("/xdg/data/Grimbo", "/home/g/.local/state/Grimbo"), (std.DataDir, std.StateDir));
     }
+
+    [Theory]
+    // Only a display on this machine can be checked through its socket; a remote one cannot.
+    [InlineData(":0", "0")]
+    [InlineData(":12.1", "12")]
+    [InlineData("unix:3", "3")]
+    [InlineData("unix:3.0", "3")]
+    [InlineData("localhost:0", null)]
+    [InlineData("host.example:10.0", null)]
+    [InlineData(":", null)]
+    [InlineData(":a", null)]
+    [InlineData(":1.", null)]
+    [InlineData(":1.x", null)]
+    public void A_local_display_is_known_by_its_number(string display, string? number)
+    {
+        Assert.Equal(number != null, GameWindow.LocalDisplayNumber(display, out string n));
+        if (number != null) Assert.Equal(number, n);
+    }
+
+    [Fact]
+    public void A_local_socket_answers_only_while_something_listens_on_it()
+    {
+        string path = Path.Combine(mDir, "X9");
+        Assert.False(LocalSocket.Accepts(path));
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        // The socket file is there, but no server takes calls (as after a crash): refused.
+        Assert.True(File.Exists(path));
+        Assert.False(LocalSocket.Accepts(path));
+        server.Listen(1);
+        Assert.True(LocalSocket.Accepts(path));
+    }
 }

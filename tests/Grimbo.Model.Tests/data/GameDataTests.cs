@@ -1,4 +1,5 @@
 using Grimbo.Model.Data;
+using Grimbo.Model.Debug;
 
 namespace Grimbo.Model.Tests.Data;
 
@@ -131,6 +132,19 @@ public class GameDataTests
         u.createUnit(d, Unit.HERO, 99);
         Assert.Equal(("ウルフ", Unit.HERO, 0), (u.getName(), u.getUnitType(), u.getUnitID()));
         Assert.NotSame(d.getHero(0)!.SkillPositions, u.SkillPositions);
+    }
+
+    [Fact]
+    public void The_shipped_content_starts_without_an_error_though_most_waves_have_no_story()
+    {
+        var files = Meta.ShippedFiles.Files;
+        Assert.Contains(files.Keys, k => k == "Data/wave_2");
+        Assert.DoesNotContain(files.Keys, k => k == GameData.EventPath(GameData.STAGE_TYPE_STORY, 1, 2));
+        using var log = new LogCapture();
+        var d = GameData.Load(new MemoryResourceSource(new Dictionary<string, byte[]>(files)));
+        Assert.Empty(d.getStartupProblems());
+        Assert.DoesNotContain(log.Lines, l => l.Type == DebugLogger.MSG_ERROR);
+        Assert.Contains((DebugLogger.MSG_INFO, "file not found :" + GameData.EventPath(GameData.STAGE_TYPE_STORY, 1, 2)), log.Lines);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Grimbo.Model.Debug;
 using Grimbo.Model.Data;
 using Grimbo.Model.Driver;
 using Grimbo.Model.Meta;
@@ -395,7 +396,16 @@ public class EventScriptEngineTests
     {
         Assert.False(new EventScriptEngine().CheckEventTrigger(SCP_START_CREATION));
         var rig = new MetaRig();
-        var missing = new EventScriptEngine(EventScriptEngine.eEventType.STAGE, rig, "Data/events_9_9", true);
+        EventScriptEngine missing;
+        using (var quiet = new LogCapture())
+        {
+            missing = new EventScriptEngine(EventScriptEngine.eEventType.STAGE, rig, "Data/events_9_9", true);
+            // Most waves have no story: that is information, not an error; a missing tutorial is one.
+            Assert.Contains((DebugLogger.MSG_INFO, "file not found :Data/events_9_9"), quiet.Lines);
+            _ = new EventScriptEngine(EventScriptEngine.eEventType.TUTORIAL, rig, "Data/events_none", true);
+            Assert.Contains((DebugLogger.MSG_ERROR, "file not found :Data/events_none"), quiet.Lines);
+            Assert.DoesNotContain(quiet.Lines, l => l.Type == DebugLogger.MSG_ERROR && l.Text != "file not found :Data/events_none");
+        }
         Assert.True(missing.IsLoaded);
         Assert.Equal(0, missing.Script.getNumOfScripts());
         Assert.False(missing.CheckEventTrigger(SCP_START_CREATION));

@@ -1,3 +1,4 @@
+using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
 using Grimbo.Model.Persist;
 using Grimbo.Model.Tests.Data;
@@ -74,7 +75,8 @@ public class ConfigDataTests
         using var log = new LogCapture();
         Assert.True(c.loadConfig());
         Assert.Equal(3, c.BGM_Vol);
-        Assert.Equal(1, log.Count("err:file not found:"));
+        // The first start of a game: information, without the stack trace an error would carry.
+        Assert.Equal([(DebugLogger.MSG_INFO, "err:file not found:config.bytes")], log.Lines.Where(l => l.Type != DebugLogger.MSG_COMMENT));
     }
 
     [Fact]

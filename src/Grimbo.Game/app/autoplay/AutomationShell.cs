@@ -32,23 +32,19 @@ public static class AutomationShell
         return (o.SaveDir, null);
     }
 
-    /// <summary>The script that plays the window's frames, or none for a person's game.</summary>
-    public static Func<FrameStep, int>? Script(DesktopOptions o, GameWindow window, GameFrame frame, TextWriter output)
+    /// <summary>Plays the window's frames as the options ask; the exit code.</summary>
+    public static int Run(DesktopOptions o, GameWindow window, GameFrame frame, FrameStep step, TextWriter output)
     {
-        if (!IsAutomated(o)) return null;
-        return step =>
+        var frames = new WindowFrames(window, frame, step);
+        if (o.Monkey > 0)
         {
-            var frames = new WindowFrames(window, frame, step);
-            if (o.Monkey > 0)
-            {
-                var report = new Monkey(frames, o.Monkey, o.Seed ?? 1).Run();
-                if (report.Failure != null) output.WriteLine("monkey failed at " + report.Failure);
-                output.WriteLine(report.Line);
-                return report.Failure == null ? 0 : 1;
-            }
-            if (o.TourDir != null) return new Tour(frames, o.TourDir, output.WriteLine).Run();
-            var goal = o.Until ?? (0, 0);
-            return new Autoplayer(frames, goal.Type, goal.Index, output.WriteLine).Run();
-        };
+            var report = new Monkey(frames, o.Monkey, o.Seed ?? 1).Run();
+            if (report.Failure != null) output.WriteLine("monkey failed at " + report.Failure);
+            output.WriteLine(report.Line);
+            return report.Failure == null ? 0 : 1;
+        }
+        if (o.TourDir != null) return new Tour(frames, o.TourDir, output.WriteLine).Run();
+        var goal = o.Until ?? (0, 0);
+        return new Autoplayer(frames, goal.Type, goal.Index, output.WriteLine).Run();
     }
 }

@@ -1,0 +1,70 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Grimbo.Engine.Host;
+
+/// <summary>
+/// Whether something listens on a local (Unix) socket, asked straight through the C library: the
+/// managed sockets would cost the start-up some ten milliseconds of loading for this one question.
+/// </summary>
+public static unsafe class LocalSocket
+{
+    const int AF_UNIX = 1, SOCK_STREAM = 1, SOCK_CLOEXEC = 0x80000;
+
+    [DllImport("libc.so.6", EntryPoint = "socket")]
+    static extern int Socket(int domain, int type, int protocol);
+
+    [DllImport("libc.so.6", EntryPoint = "connect")]
+    static extern int Connect(int fd, byte* address, uint length);
+
+    [DllImport("libc.so.6", EntryPoint = "close")]
+    static extern int Close(int fd);
+
+    /// <summary>True when a connection to <paramref name="path"/> is accepted, false when refused.</summary>
+    public static bool Accepts(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                return AcceptsLinux(path);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or ArgumentException)
+            {
+                // Not a glibc system, or an odd path: ask the managed way.
+            }
+        }
+        try
+        {
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    static bool AcceptsLinux(string path)
+    {
+        // struct sockaddr_un: a 16-bit family, then up to 108 bytes of path ending in a zero byte.
+        const int PATH_MAX = 108;
+        byte[] name = Encoding.UTF8.GetBytes(path);
+        if (name.Length >= PATH_MAX) throw new ArgumentException("socket path too long", nameof(path));
+        byte* address = stackalloc byte[2 + PATH_MAX];
+        new Span<byte>(address, 2 + PATH_MAX).Clear();
+        *(ushort*)address = AF_UNIX;
+        name.CopyTo(new Span<byte>(address + 2, PATH_MAX));
+        int fd = Socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
+        if (fd < 0) throw new ArgumentException("no socket could be made");
+        try
+        {
+            return Connect(fd, address, (uint)(2 + name.Length + 1)) == 0;
+        }
+        finally
+        {
+            Close(fd);
+        }
+    }
+}

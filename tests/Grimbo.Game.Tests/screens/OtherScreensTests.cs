@@ -1,0 +1,243 @@
+using Grimbo.Engine.Host;
+using Grimbo.Game.App;
+using Grimbo.Game.Screens;
+using Grimbo.Model.Data;
+using Grimbo.Model.Driver;
+using Grimbo.Model.Persist;
+using Grimbo.Game.Tests.Host;
+
+namespace Grimbo.Game.Tests.Screens;
+
+/// <summary>The settings, credits, information, achievements, save and load windows, tapped through headless.</summary>
+public class OtherScreensTests
+{
+    static int[] ConfigInts(IStorage storage)
+    {
+        var b = storage.Read("config.bytes") ?? throw new Xunit.Sdk.XunitException("no settings file");
+        Assert.Equal(ConfigData.FILE_BYTES, b.Length);
+        return [.. Enumerable.Range(0, 7).Select(i => BitConverter.ToInt32(b, i * 4))];
+    }
+
+    [Fact]
+    public void The_settings_volumes_are_heard_at_once_and_written_on_close_and_the_window_size_beside_them()
+    {
+        var storage = new MemoryStorage();
+        var display = new DesktopSettings(storage);
+        var applied = new List<(int, bool)>();
+        display.Apply = d => applied.Add((d.Scale, d.FullScreen));
+        using var game = new GameHarness(new ScreenOptions { Display = display }, storage);
+        game.UntilScene(GrimboMain.SCENE_TITLE);
+        var config = game.Main.UserData is UserData u ? u.Config : throw new InvalidOperationException();
+        // A sound layer on a silent device, as the window has on a real one.
+        var sound = Grimbo.Game.Ui.UiContext.World.CreateObject("Sound").AddComponent<Grimbo.Game.Ui.SoundManagerBehaviour>();
+
+        game.Tap("title.config");
+        Assert.NotNull(game.Screens.Find<ConfigScreen>());
+        // From the default 5: minus, level 3 (set), level 3 again (one less), plus; the effects: level 10, plus (stays).
+        foreach (var id in new[] { "config.bgm.down", "config.bgm.3", "config.bgm.3", "config.bgm.up" }) game.Tap(id);
+        Assert.Equal(3, config.BGM_Vol);
+        // Heard at once: the sound layer plays at the new level.
+        Assert.Equal(3 / 30f, sound!.Device.MusicVolume, 4);
+        game.Tap("config.se.10");
+        game.Tap("config.se.up");
+        Assert.Equal(10, config.SE_Vol);
+        game.Tap("config.bgm.1");
+        game.Tap("config.bgm.down");
+        game.Tap("config.bgm.down");
+        Assert.Equal(0, config.BGM_Vol);
+        Assert.Equal(0f, sound.Device.MusicVolume);
+        game.Tap("config.bgm.up");
+
+        game.Tap("config.scale.3");
+        game.Tap("config.fullscreen");
+        Assert.Equal([(3, false), (3, true)], applied);
+
+        // Nothing is written before the window closes; then the file holds the levels in its own layout.
+        game.Tap("config.close");
+        Assert.True(game.Until(() => game.Screens.Find<ConfigScreen>() == null, 60));
+        var ints = ConfigInts(storage);
+        Assert.Equal(ConfigData.CONFIG_DATA_VER, ints[0]);
+        Assert.Equal(1, ints[2]);
+        Assert.Equal(10, ints[3]);
+        var back = new DesktopSettings(storage).Load();
+        Assert.Equal((3, true), (back.Scale, back.FullScreen));
+    }
+
+    [Fact]
+    public void The_credits_page_through_the_font_licence_and_close()
+    {
+        using var game = new GameHarness();
+        game.UntilScene(GrimboMain.SCENE_TITLE);
+        game.Tap("title.credit");
+        var credits = game.Screens.Find<CreditScreen>()!;
+        Assert.Contains(game.Listing.Texts, t => t.Contains("VLゴシック", StringComparison.Ordinal));
+        // No browser here: the licence is shown in the window.
+        Assert.Null(game.Find("credit.open"));
+        game.Tap("credit.licence");
+        Assert.Equal(0, credits.Page);
+        Assert.True(credits.Pages >= 2);
+        Assert.Contains(game.Listing.Texts, t => t.Contains("Redistribution", StringComparison.Ordinal) || t.Contains("Copyright", StringComparison.Ordinal));
+        game.Tap("credit.next");
+        Assert.Equal(1, credits.Page);
+        // Close (and Escape) go from the licence back to the credits, then out; the title stays.
+        game.Key(HostKeys.Escape);
+        Assert.Equal(-1, credits.Page);
+        game.Tap("credit.close");
+        Assert.True(game.Until(() => game.Screens.Find<CreditScreen>() == null, 60));
+        Assert.Equal(GrimboMain.SCENE_TITLE, game.Main.Scene);
+        Assert.NotNull(game.Find("title.start"));
+    }
+
+    [Fact]
+    public void The_stage_information_shows_the_wave_and_counts_for_the_missions_and_the_dictionary_shows_a_unit()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        var p = game.Session.Progress!;
+        var missions = (Model.Meta.MissionEngine)p.MissionEngine;
+        missions.ActiveMission(Model.Data.Mission.MIS_SELECT_INFO);
+        game.Main.Ports.Scenes.LoadSceneAdditive(ScreenNames.STAGE_INFO);
+        Assert.True(game.Until(() => game.Screens.Find<StageInfoScreen>() is { State: 2 }), game.Listing.ToString());
+        var info = game.Listing.Windows.Single(w => w.Name == "WndStageInfo");
+        Assert.Contains("第1話", info.Texts);
+        Assert.Contains("1/" + game.Session.Options.Data.getWaveData(0, 0)!.getNumOfWaveData(), info.Texts);
+        Assert.True(missions.IsAchievedMisssion(missions.CurrentMission.First(m => m.ID == Model.Data.Mission.MIS_SELECT_INFO)));
+        // The devil talks about the window it asked for; then it is closed.
+        game.ReadEvents();
+        game.Tap("stageinfo.back");
+        Assert.True(game.Until(() => game.Screens.Find<StageInfoScreen>() == null, 60));
+        Assert.Equal(SYSMENU.SYSMENU_NONE, game.Main.CurrentSysMenu);
+
+        // The dictionary of the lord: name, figures and close.
+        var lord = game.Session.Stage!.getDungeon().PlayerUnits.First(u => u.getUnitID() == Model.Data.Unit.UNIT_GRIMBO);
+        game.Main.SelectedUnit = lord;
+        game.Main.Ports.Scenes.LoadSceneAdditive(ScreenNames.DICTIONARY);
+        Assert.True(game.Until(() => game.Screens.Find<DictionaryScreen>() is { State: 2 }), game.Listing.ToString());
+        Assert.Contains(lord.getName(), game.Listing.Top!.Texts);
+        Assert.Contains(lord.getHpMax().ToString(), game.Listing.Top!.Texts);
+        game.Tap("dictionary.close");
+        Assert.True(game.Until(() => game.Screens.Find<DictionaryScreen>() == null, 60));
+    }
+
+    [Fact]
+    public void The_achievements_list_collects_a_waiting_reward_once_and_moves_it_below_the_open_goals()
+    {
+        using var game = new GameHarness();
+        game.UntilScene(GrimboMain.SCENE_TITLE);
+        var data = game.Session.Options.Data;
+        var p = (UserData)game.Main.UserData;
+        // The goal listed last before any progress is achieved: it moves to the top, waiting.
+        var book = game.Main.AchievementsBook!;
+        int id = book.List()[^1];
+        var a = data.getAchievement(id)!;
+        p.Achievement[id] = a.AchievedValue;
+        int gems = p.Gems;
+
+        game.Main.Ports.Scenes.LoadSceneAdditive(ScreenNames.ACHIEVEMENT);
+        Assert.True(game.Until(() => game.Screens.Find<AchievementScreen>() is { State: 2 }), game.Listing.ToString());
+        var screen = game.Screens.Find<AchievementScreen>()!;
+        Assert.Equal(id, screen.RowOrder[0]);
+        game.Tap("achievement." + id);
+        Assert.Equal(gems + a.Reward, p.Gems);
+        var pop = game.Screens.Find<AchievementPopUp>()!;
+        Assert.Equal(Model.Data.GameTexts.RewardCollected(a.Name), pop.Message);
+        game.Tap("achievement.ok");
+        Assert.True(game.Until(() => screen.RowOrder[^1] == id && game.Screens.Find<AchievementPopUp>() == null, 60));
+        // A collected goal only tells what it was (the list dragged to its end, where the row now is).
+        Assert.Null(game.Find("achievement." + id));
+        screen.ScrollLayer!.Scroll = -screen.ScrollLayer.ScrollMax;
+        screen.ScrollLayer.setPosition();
+        game.Tap("achievement." + id);
+        Assert.Equal(gems + a.Reward, p.Gems);
+        Assert.Equal(a.Text, game.Screens.Find<AchievementPopUp>()!.Message);
+        game.Tap("achievement.ok");
+        Assert.True(game.Until(() => game.Screens.Find<AchievementPopUp>() == null, 60));
+        game.Tap("achievement.back");
+        Assert.True(game.Until(() => game.Screens.Find<AchievementScreen>() == null, 60));
+    }
+
+    [Fact]
+    public void The_save_screen_writes_a_slot_the_tool_checks_and_the_load_screen_loads_the_chosen_slot()
+    {
+        var storage = new MemoryStorage();
+        using var game = new GameHarness(new ScreenOptions { DebugButtons = true }, storage);
+        game.UntilScene(GrimboMain.SCENE_TITLE);
+        game.Tap("title.debug.game");
+        game.UntilScene(GrimboMain.SCENE_STAGESELECT);
+        var p = (UserData)game.Main.UserData;
+        p.StartStage(0, 2);
+        game.Main.nextScene(GrimboMain.SCENE_NEWGAME);
+        game.UntilScene(GrimboMain.SCENE_NEWGAME);
+        for (int i = 0; i < 20 && game.Until(() => game.Find("event.skip") != null, 60); i++) game.Tap("event.skip");
+        game.Until(() => game.Screens.Find<EventScreen>() == null, 120);
+
+        // The system menu's save: the list, slot 3, yes.
+        game.Main.CurrentSysMenu = SYSMENU.SYSMENU_SAVE;
+        game.Main.Ports.Scenes.LoadSceneAdditive(ScreenNames.SAVE_LOAD);
+        game.Tap("saveload.slot.2");
+        Assert.Contains("Save3", game.Listing.Top!.Texts);
+        game.Tap("saveload.ok");
+        Assert.True(game.Until(() => game.Main.CurrentSysMenu == SYSMENU.SYSMENU_SAVE && game.Screens.Find<SaveLoadPopUp>() == null, 60));
+        var slot = storage.Read("SaveData2")!;
+        Assert.Equal(SlotThumbnail.W * SlotThumbnail.H * 4, storage.Read(SlotThumbnail.FileName(2))!.Length);
+
+        // The gems change and are saved into slot 5 by hand; loading slot 3 brings the third stage's save back.
+        int gems = p.Gems;
+        p.Gems = gems + 777;
+        Assert.True(p.TrySaveGame(4));
+        game.Tap("saveload.back");
+        Assert.True(game.Until(() => game.Screens.Find<SaveLoadScreen>() == null, 60));
+        game.Main.CurrentSysMenu = SYSMENU.SYSMENU_LOAD;
+        game.Main.Ports.Scenes.LoadSceneAdditive(ScreenNames.SAVE_LOAD);
+        game.Tap("saveload.slot.2");
+        Assert.Contains(GameTexts.LOAD_CONFIRM, game.Listing.Top!.Texts);
+        game.Tap("saveload.ok");
+        game.UntilScene(GrimboMain.SCENE_LOADGAME);
+        Assert.Equal((0, 2, gems), (p.CurrentStageType, p.CurrentStage, p.Gems));
+
+        // An empty slot says it cannot be loaded and changes nothing.
+        game.Main.CurrentSysMenu = SYSMENU.SYSMENU_LOAD;
+        game.Main.Ports.Scenes.LoadSceneAdditive(ScreenNames.SAVE_LOAD);
+        game.Tap("saveload.slot.3");
+        game.Tap("saveload.ok");
+        Assert.Equal(GrimboMain.SCENE_LOADGAME, game.Main.Scene);
+        Assert.Equal((0, 2), (p.CurrentStageType, p.CurrentStage));
+        game.Dispose();
+
+        // The tool's check reads the slot the save screen wrote as a sound save of the third stage.
+        string dir = Directory.CreateTempSubdirectory("grimbo-slot").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "SaveData2");
+            File.WriteAllBytes(file, slot);
+            var o = new StringWriter();
+            var e = new StringWriter();
+            int code = Grimbo.Tool.ToolMain.Run(["save", "check", file, "--data", Path.GetDirectoryName(DesktopProgram.AssemblyPath)!], o, e);
+            Assert.True(code == 0, o + "\n" + e);
+            Assert.Contains("0:2, wave 0", o.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_save_and_load_screens_are_reached_only_with_the_debug_option()
+    {
+        using var plain = new GameHarness();
+        plain.UntilScene(GrimboMain.SCENE_TITLE);
+        Assert.Null(plain.Find("title.debug.load"));
+        plain.Dispose();
+
+        using var debug = new GameHarness(new ScreenOptions { DebugButtons = true });
+        debug.UntilScene(GrimboMain.SCENE_TITLE);
+        debug.Tap("title.debug.load");
+        Assert.True(debug.Until(() => debug.Screens.Find<SaveLoadScreen>() is { State: 2 }), debug.Listing.ToString());
+        Assert.Contains(GameTexts.LOAD_CHOOSE, debug.Listing.Top!.Texts);
+        Assert.Equal(GrimboMain.SAVELOAD_SLOTS, debug.Listing.Top!.Buttons.Count(b => b.Id!.StartsWith("saveload.slot.", StringComparison.Ordinal)));
+        debug.Tap("saveload.back");
+        Assert.True(debug.Until(() => debug.Screens.Find<SaveLoadScreen>() == null, 60));
+        Assert.Equal(SYSMENU.SYSMENU_NONE, debug.Main.CurrentSysMenu);
+    }
+}
