@@ -45,6 +45,10 @@ public static class AutomationShell
         }
         if (o.TourDir != null) return new Tour(frames, o.TourDir, output.WriteLine).Run();
         var goal = o.Until ?? (0, 0);
-        return new Autoplayer(frames, goal.Type, goal.Index, output.WriteLine).Run();
+        var player = new Autoplayer(frames, goal.Type, goal.Index, output.WriteLine)
+        {
+            FailurePicture = o.SaveDir == null ? null : Path.Combine(o.SaveDir, "autoplay-failure.png"),
+        };
+        return player.Run();
     }
 }

@@ -68,6 +68,22 @@ public sealed class Autoplayer
     GrimboMain Main => mReader.Main;
     UserData Progress => mFrames.Session.Progress ?? throw new AutoplayFailure("no progress is loaded");
 
+    /// <summary>Where a failed run leaves a picture of the window as it was; none for no picture.</summary>
+    public string? FailurePicture { get; init; }
+
+    void Picture()
+    {
+        if (FailurePicture == null) return;
+        try
+        {
+            if (mFrames.Picture(FailurePicture)) mPrint("autoplay picture " + FailurePicture);
+        }
+        catch (Exception)
+        {
+            // The picture is a help, not the result.
+        }
+    }
+
     /// <summary>Waves fought, with the wave lines printed.</summary>
     public int Waves => mWaves;
 
@@ -100,11 +116,13 @@ public sealed class Autoplayer
         catch (AutoplayFailure f)
         {
             mPrint("autoplay failed: " + f.Message);
+            Picture();
             return 1;
         }
         catch (Exception e)
         {
             mPrint($"autoplay failed: exception after {mLastDeed} ({SafeDescribe()}): {e}");
+            Picture();
             return 1;
         }
         finally
