@@ -610,6 +610,8 @@ public sealed class Autoplayer
     {
         for (int attempt = 0; attempt < 8; attempt++)
         {
+            // A window on its way in or out still catches touches.
+            Settle();
             var at = ScreenReader.ViewOf(area);
             if (InView(at) && ScreenReader.HitAt(at) == area)
             {
@@ -643,11 +645,13 @@ public sealed class Autoplayer
     /// <summary>A view point over the map (a tile or a unit), away from the windows; none when every point is covered.</summary>
     Vector2? MapPoint()
     {
-        for (float y = 240f; y >= 90f; y -= 30f)
-            foreach (float yy in (ReadOnlySpan<float>)[y, 480f - y])
-                for (float x = 144f; x >= 40f; x -= 52f)
+        // From the middle outwards, so that a drag has room on every side.
+        for (int ring = 0; ring < 8; ring++)
+            for (int dy = -ring; dy <= ring; dy++)
+                for (int dx = -ring; dx <= ring; dx++)
                 {
-                    var p = new Vector2(x, yy);
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring) continue;
+                    var p = new Vector2(144f + dx * 16f, 244f + dy * 24f);
                     if (ScreenReader.HitAt(p)?.Object is { } o && (o.GetComponent<WallBehaviour>() != null || o.GetComponent<MonsterBehaviour>() != null)) return p;
                 }
         return null;
