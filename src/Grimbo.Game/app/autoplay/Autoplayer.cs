@@ -629,7 +629,7 @@ public sealed class Autoplayer
     /// <summary>Drags the map so that the view point <paramref name="at"/> comes towards the middle of the free map area.</summary>
     void ScrollToward(Vector2 at)
     {
-        var start = MapPoint() ?? throw new AutoplayFailure("no part of the map is free to drag: " + mReader.Describe());
+        var start = MapPoint() ?? throw new AutoplayFailure($"no part of the map is free to drag (the middle of the view reaches {Path(ScreenReader.HitAt(new Vector2(144f, 300f))?.Object)}): " + mReader.Describe());
         var target = new Vector2(144f, 230f);
         var delta = target - at;
         float len = delta.Length();
@@ -640,6 +640,13 @@ public sealed class Autoplayer
         mLastDeed = $"a drag of the map by ({delta.X:0}, {delta.Y:0})";
         mFinger.Drag([start, swing, start + delta], 4);
         Idle(2);
+    }
+
+    static string Path(Engine.Scene.SceneObject? o)
+    {
+        var names = new List<string>();
+        for (; o != null; o = o.Parent) names.Add(o.Name);
+        return names.Count == 0 ? "nothing" : string.Join(" < ", names);
     }
 
     /// <summary>A view point over the map (a tile or a unit), away from the windows; none when every point is covered.</summary>
