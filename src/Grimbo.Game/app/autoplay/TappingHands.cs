@@ -32,6 +32,8 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
 
     public CommandResult PressMenuButton(int command)
     {
+        // A player reads the page the story put up before doing anything else.
+        player.ReadEvents();
         int before = Main.MenuType;
         var popups = player.Popups();
         if (!player.TapButton(MenuId(command))) return CommandResult.Ignored;
@@ -52,6 +54,7 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
 
     public CommandResult ChooseSlot(bool isTrap, int slot)
     {
+        player.ReadEvents();
         string id = (isTrap ? "unitlist.trap." : "unitlist.monster.") + slot;
         var popups = player.Popups();
         if (!player.ShowListEntry(id)) return CommandResult.Ignored;
@@ -61,6 +64,7 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
 
     public CommandResult TouchCell(int x, int y)
     {
+        player.ReadEvents();
         var d = Dun;
         int map0 = d.Map.getMap(x, y);
         int units0 = d.PlayerUnits.Count, alive0 = d.NumOfUnits;
@@ -81,6 +85,7 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
 
     public CommandResult TouchUnit(BattleUnit unit)
     {
+        player.ReadEvents();
         var before = Main.Selected;
         var popups = player.Popups();
         player.TapUnit(unit);
@@ -95,6 +100,7 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
 
     public CommandResult RequestRemove()
     {
+        player.ReadEvents();
         var popups = player.Popups();
         if (!player.TapButton("card.remove")) return CommandResult.Ignored;
         return Outcome(popups, () => CommandResult.Ignored);
@@ -102,6 +108,7 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
 
     public void AcceptConfirm(int kind)
     {
+        player.ReadEvents();
         if (player.Reader.Screens.Find<ConfirmPopUp>() is not { } c || c.Kind != kind)
             throw new AutoplayFailure($"the bot meant to say yes to question {kind}, but {(player.Reader.Screens.Find<ConfirmPopUp>() is { } o ? "question " + o.Kind : "no question")} is open");
         player.TapButton(player.Reader.Find("popup.yes") != null ? "popup.yes" : "popup.ok");
@@ -112,6 +119,7 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
 
     public void SwitchCommand(int command)
     {
+        player.ReadEvents();
         if (Main.MenuType == command) return;
         player.TapButton(MenuId(command));
     }
@@ -125,6 +133,7 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
 
     public void LookAtStage(Action? readEvents)
     {
+        player.ReadEvents();
         if (!player.TapButton("menu.stageinfo")) return;
         player.Settle();
         readEvents?.Invoke();
