@@ -621,7 +621,8 @@ public sealed class Autoplayer
             }
             ScrollToward(at);
         }
-        throw new AutoplayFailure($"{what} could not be brought into view: {mReader.Describe()}");
+        var last = ScreenReader.ViewOf(area);
+        throw new AutoplayFailure($"{what} could not be brought into view (at ({last.X:0}, {last.Y:0}) a tap reaches {Path(ScreenReader.HitAt(last)?.Object)}): {mReader.Describe()}");
     }
 
     static bool InView(Vector2 p) => p.X >= 4f && p.Y >= 4f && p.X < Finger.VIEW_W - 4f && p.Y < Finger.VIEW_H - 4f;
