@@ -587,13 +587,21 @@ public sealed class Autoplayer
         return false;
     }
 
-    /// <summary>Taps a dungeon cell where it is drawn, dragging the map first if the cell is off screen or covered.</summary>
-    public void TapCell(int x, int y)
+    /// <summary>
+    /// Taps a dungeon cell where it is drawn, dragging the map first if the cell is off screen or covered;
+    /// false when no scroll brings it out from under the bars (the map's edge rows), so no player can touch it.
+    /// </summary>
+    public bool TapCell(int x, int y)
     {
         var tile = WorldView.Current?.TileAt(x, y) ?? throw new AutoplayFailure($"cell ({x}, {y}) has no tile on screen");
         var area = tile.Object.GetComponent<Engine.Scene.BoxTouchArea>() ?? throw new AutoplayFailure($"cell ({x}, {y}) cannot be touched");
-        TapWorld(area, $"cell ({x}, {y})");
+        if (!TapWorld(area, $"cell ({x}, {y})", mustReach: false))
+        {
+            Model.Debug.DebugLogger.SetDebugMessage($"autoplay: cell ({x}, {y}) cannot be reached on screen; the bot's tap there is left out", Model.Debug.DebugLogger.MSG_INFO);
+            return false;
+        }
         Idle(3);
+        return true;
     }
 
     /// <summary>Taps a unit's sprite; false when it has none on screen.</summary>
@@ -606,7 +614,7 @@ public sealed class Autoplayer
         return true;
     }
 
-    void TapWorld(Engine.Scene.BoxTouchArea area, string what)
+    bool TapWorld(Engine.Scene.BoxTouchArea area, string what, bool mustReach = true)
     {
         for (int attempt = 0; attempt < 8; attempt++)
         {
@@ -617,10 +625,11 @@ public sealed class Autoplayer
             {
                 mLastDeed = "a tap on " + what;
                 mFinger.Tap(at);
-                return;
+                return true;
             }
             ScrollToward(at);
         }
+        if (!mustReach) return false;
         var last = ScreenReader.ViewOf(area);
         throw new AutoplayFailure($"{what} could not be brought into view (at ({last.X:0}, {last.Y:0}) a tap reaches {Path(ScreenReader.HitAt(last)?.Object)}): {mReader.Describe()}");
     }

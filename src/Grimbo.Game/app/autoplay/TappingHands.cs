@@ -71,7 +71,7 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
         var lord = d.getGrimbo();
         var home0 = lord == null ? (-1, -1) : (lord.getHomeX(), lord.getHomeY());
         var popups = player.Popups();
-        player.TapCell(x, y);
+        if (!player.TapCell(x, y)) return CommandResult.Ignored;
         return Outcome(popups, () =>
         {
             int map1 = d.Map.getMap(x, y);
