@@ -108,7 +108,7 @@ public sealed class Autoplayer
             }
             int stages = 0;
             for (int t = 0; t <= GameData.STAGE_TYPE_EXTRA; t++)
-                for (int i = 0; i < Math.Max(GameData.NUMOF_STAGES, 16); i++)
+                for (int i = 0; i < mFrames.Session.Options.Data.getNumOfWaveData(t); i++)
                     if (Progress.IsClearStage(t, i) && !mClearedAtStart.Contains((t, i))) stages++;
             mPrint($"autoplay done stages={stages} waves={mWaves} taps={mFinger.Taps} frames={mFrames.Frames}");
             return 0;
@@ -143,7 +143,7 @@ public sealed class Autoplayer
         if (p == null) return false;
         if (mClearedAtStart.Count == 0 && Main.Scene == GrimboMain.SCENE_TITLE)
             for (int t = 0; t <= GameData.STAGE_TYPE_EXTRA; t++)
-                for (int i = 0; i < Math.Max(GameData.NUMOF_STAGES, 16); i++)
+                for (int i = 0; i < mFrames.Session.Options.Data.getNumOfWaveData(t); i++)
                     if (p.IsClearStage(t, i)) mClearedAtStart.Add((t, i));
         return p.IsClearStage(mGoal.Type, mGoal.Index) && Main.Flow == PostBattleFlow.None
                && Main.Scene == GrimboMain.SCENE_STAGESELECT && Main.SceneState == GrimboMain.STATE_MAIN;
@@ -575,6 +575,8 @@ public sealed class Autoplayer
     {
         for (int i = 0; i < 20; i++)
         {
+            // The list slides in; its entries are where they belong once it is still.
+            Settle();
             var b = mReader.Find(id);
             if (b == null) return false;
             if (b.Collider?.Enabled != false && ScreenReader.HitAt(ScreenReader.ViewOf(b.Collider!)) == b.Collider) return true;
