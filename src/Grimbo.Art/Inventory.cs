@@ -185,7 +185,7 @@ public static class Inventory
         ["BtnAreaUnlocked/mSprAreaLocked"] = [0],
         ["WndSaveLoad/mLogoSprites"] = [0, 1],
         ["WndEvent/mSpriteBg"] = R(0, 3),
-        ["WndEvent/mTutorialImg"] = R(0, 11),
+        ["WndEvent/mTutorialImg"] = R(0, 15),
         ["WndEvent/mDemoBg"] = [0],
         ["WndGachaMenu/mGacha1Spr"] = R(0, 2),
         ["WndGachaMenu/mGacha10Spr"] = R(0, 8),

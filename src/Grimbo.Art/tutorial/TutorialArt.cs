@@ -24,7 +24,7 @@ public static class TutorialArt
         public required int Index;
         public required string Name;
         public readonly List<string> Map = [];
-        public readonly List<(string Set, string Anim, float X, float Y, bool Flat)> Units = [];
+        public readonly List<(string Set, string Anim, float X, float Y, bool Flat, float Scale)> Units = [];
         public readonly List<(SourceLine Line, string Op, string[] Args)> Marks = [];
         public int Height => Kind == "demo" ? DemoH : H;
     }
@@ -53,7 +53,15 @@ public static class TutorialArt
                 case "unit":
                     if (cur == null) throw l.Error("'unit' before any picture");
                     if (t.Length < 5) throw l.Error("'unit' needs a set, an animation and a cell (x y)");
-                    cur.Units.Add((t[1], t[2], l.Num(t[3]), l.Num(t[4]), t.Length > 5 && t[5] == "flat"));
+                    bool flat = false;
+                    float scale = 1f;
+                    foreach (var opt in t[5..])
+                    {
+                        if (opt == "flat") flat = true;
+                        else if (opt.StartsWith("scale=", StringComparison.Ordinal)) scale = l.Num(opt[6..]);
+                        else throw l.Error($"unknown unit option '{opt}'");
+                    }
+                    cur.Units.Add((t[1], t[2], l.Num(t[3]), l.Num(t[4]), flat, scale));
                     break;
                 case "icon" or "arrow" or "ring" or "box" or "shade" or "cross" or "plus" or "heart" or "up":
                     if (cur == null) throw l.Error($"'{t[0]}' before any picture");
@@ -98,13 +106,19 @@ public static class TutorialArt
             if (!o.Lists.TryGetValue(list, out var l) || index < 0 || index >= l.Count || l[index] is null) return;
             items.Add(("tiles", l[index]!, gx, gy, z, null));
         }
-        void Anim(string set, string anim, float gx, float gy, float z)
+        void Anim(string set, string anim, float gx, float gy, float z, float k = 1f)
         {
             var a = o.Set(set)?.Find(anim);
             if (a == null || a.Frames.Count == 0) return;
-            // A frame a little into the animation reads better than its first (a step, a raised weapon).
-            var f = a.Frames[Math.Min(a.Frames.Count - 1, a.Frames.Count / 3)];
-            foreach (var p in f.Parts) items.Add((o.Set(set)!.Atlas, p.Sprite, gx + p.X, gy + p.Y, z, p));
+            // A frame a little into the animation reads better than its first (a step, a raised weapon);
+            // an effect shows at its height, halfway through.
+            bool effect = set.StartsWith("Power_", StringComparison.Ordinal) || set.StartsWith("Effect_", StringComparison.Ordinal);
+            var f = a.Frames[Math.Min(a.Frames.Count - 1, effect ? a.Frames.Count / 2 : a.Frames.Count / 3)];
+            foreach (var p in f.Parts)
+            {
+                var q = k == 1f ? p : new AnimPart { Sprite = p.Sprite, X = p.X * k, Y = p.Y * k, Sx = p.Sx * k, Sy = p.Sy * k, Rot = p.Rot, Alpha = p.Alpha, Color = p.Color, FlipX = p.FlipX };
+                items.Add((o.Set(set)!.Atlas, q.Sprite, gx + q.X, gy + q.Y, z, q));
+            }
         }
         static float Z(float y, float pri) => -10 * y + 90000 - pri;
 
@@ -148,10 +162,10 @@ public static class TutorialArt
                 if (ch == 'w') Spr("Wall/mSpritesSpiderNet", 0, fx - 31, fy - 32, 94998);
                 if (ch == 't') Spr("Wall/mSpriteTreasure", 5 + (x + y) % 5, fx, fy, 94998);
             }
-        foreach (var (set, anim, ux, uy, flat) in s.Units)
+        foreach (var (set, anim, ux, uy, flat, k) in s.Units)
         {
             float gx = Cell * ux + 16, gy = Cell * uy + (flat ? 16 : 24);
-            Anim(set, anim, gx, gy, flat ? 90000 : Z(Cell * uy, 0));
+            Anim(set, anim, gx, gy, flat ? 90000 : Z(Cell * uy, 0) - (set.StartsWith("Power_", StringComparison.Ordinal) ? 1 : 0), k);
         }
 
         // The scene is drawn on a larger sheet, so that the walls above the first row show, and cut to the picture.

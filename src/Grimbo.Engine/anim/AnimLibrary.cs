@@ -41,7 +41,7 @@ public sealed class AnimLibrary
     public IReadOnlyList<Sprite?>? GetList(string name)
     {
         if (mLists.TryGetValue(name, out var l)) return l;
-        mListNames ??= LoadListNames();
+        mListNames ??= LoadListNames(Log);
         IReadOnlyList<Sprite?>? list = null;
         if (mListNames.TryGetValue(name, out var names))
         {
@@ -59,6 +59,9 @@ public sealed class AnimLibrary
     {
         foreach (var a in mAtlases.Values)
             if (a?.Get(spriteName) is { } s) return s;
+        // Those being read first: they were asked for, and may be ready.
+        foreach (var name in mLoading.Keys.Order(StringComparer.Ordinal).ToList())
+            if (GetAtlas(name)?.Get(spriteName) is { } s) return s;
         if (Directory.Exists(mRoot))
         {
             foreach (var f in Directory.GetFiles(mRoot, "*.atlas.json"))
@@ -71,7 +74,7 @@ public sealed class AnimLibrary
         return null;
     }
 
-    Dictionary<string, string[]> LoadListNames()
+    Dictionary<string, string[]> LoadListNames(Action<string>? log)
     {
         var result = new Dictionary<string, string[]>(StringComparer.Ordinal);
         string path = Path.Combine(mRoot, "lists.json");
@@ -88,41 +91,47 @@ public sealed class AnimLibrary
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
         {
-            Log?.Invoke("error!! lists " + path + ": " + e.Message);
+            log?.Invoke("error!! lists " + path + ": " + e.Message);
         }
         return result;
     }
 
     /// <summary>
-    /// Reads every atlas of the folder and the list index now, so that the first frames find them ready;
-    /// any thread will do before the window opens (the textures go up when first drawn).
+    /// Reads the list index now and starts reading and decoding the atlases named (every atlas of the
+    /// folder when none is named), each on a thread of its own, so that the frames find them ready (the
+    /// textures go up when first drawn). The library stays the calling thread's: an atlas asked for before
+    /// it is read is waited for, and what went wrong reading it is told then. An atlas read or being read
+    /// already is not read again.
     /// </summary>
-    public void Preload()
+    public void Preload(params string[] atlases)
     {
-        mListNames ??= LoadListNames();
+        mListNames ??= LoadListNames(Log);
         if (!Directory.Exists(mRoot)) return;
-        var names = Directory.GetFiles(mRoot, "*.atlas.json").Order(StringComparer.Ordinal)
-            .Select(f => Path.GetFileName(f)[..^".atlas.json".Length]).Where(n => !mAtlases.ContainsKey(n)).ToArray();
-        // Each atlas is read and decoded on a thread of its own; their messages wait and keep their order.
-        var atlases = new Atlas?[names.Length];
-        var messages = new List<string>?[names.Length];
-        Parallel.For(0, names.Length, i =>
+        var names = atlases.Length > 0 ? atlases
+            : Directory.GetFiles(mRoot, "*.atlas.json").Select(f => Path.GetFileName(f)[..^".atlas.json".Length]).ToArray();
+        foreach (string name in names)
         {
-            var said = new List<string>();
-            atlases[i] = LoadAtlas(names[i], said.Add);
-            messages[i] = said;
-        });
-        for (int i = 0; i < names.Length; i++)
-        {
-            mAtlases[names[i]] = atlases[i];
-            foreach (var m in messages[i]!) Log?.Invoke(m);
+            if (mAtlases.ContainsKey(name) || mLoading.ContainsKey(name)) continue;
+            mLoading[name] = Task.Run(() =>
+            {
+                var said = new List<string>();
+                return (LoadAtlas(name, said.Add), said);
+            });
         }
     }
+
+    readonly Dictionary<string, Task<(Atlas? Atlas, List<string> Said)>> mLoading = new(StringComparer.Ordinal);
 
     public Atlas? GetAtlas(string name)
     {
         if (mAtlases.TryGetValue(name, out var a)) return a;
-        a = LoadAtlas(name);
+        if (mLoading.Remove(name, out var loading))
+        {
+            var (atlas, said) = loading.GetAwaiter().GetResult();
+            foreach (var m in said) Log?.Invoke(m);
+            a = atlas;
+        }
+        else a = LoadAtlas(name);
         mAtlases[name] = a;
         return a;
     }

@@ -18,8 +18,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
 
     readonly List<Texture2D> mTextures = new() { default };
     readonly List<Texture2D> mSilhouettes = new() { default };
-    // The pixels of textures not yet on the graphics card (see Add), by texture id; empty once sent.
-    readonly List<(Image Image, Image Silhouette)> mPending = new() { default };
+    // The pixels of textures not yet on the graphics card (see Add), by texture id; none once sent.
+    readonly List<Image> mPending = new() { default };
     int mWindowThread = -1;
     readonly List<Action<byte[], int, int>> mCaptures = new();
     readonly FontCache? mFonts;
@@ -60,26 +60,19 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     }
 
     /// <summary>
-    /// Makes the texture and its silhouette from <paramref name="image"/>, which it takes over. On the
-    /// window's thread, once <see cref="AttachToWindow"/> was called, they go to the graphics card at once.
-    /// Elsewhere (the start-up thread, while the window is still opening) only the pixels are prepared, and
-    /// each texture goes up the first time it is drawn: decoding is the slow part, and it needs no window.
+    /// Makes a texture from <paramref name="image"/>, which it takes over. On the window's thread, once
+    /// <see cref="AttachToWindow"/> was called, it goes to the graphics card at once. Elsewhere (the start-up
+    /// thread, while the window is still opening) only the pixels are kept, and the texture goes up the first
+    /// time it is drawn: decoding is the slow part, and it needs no window.
     /// </summary>
     TextureRef Add(Image image)
     {
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        // The white silhouette of the same pixels: added on top for colour-add blends and highlights.
-        var sil = Raylib.ImageCopy(image);
-        byte* p = (byte*)sil.Data;
-        for (int i = 0, n = sil.Width * sil.Height; i < n; i++)
-        {
-            p[i * 4] = 255; p[i * 4 + 1] = 255; p[i * 4 + 2] = 255;
-        }
         lock (mTextures)
         {
             mTextures.Add(default);
             mSilhouettes.Add(default);
-            mPending.Add((image, sil));
+            mPending.Add(image);
             int id = mTextures.Count - 1;
             if (OnWindowThread) Upload(id);
             return new TextureRef(id, image.Width, image.Height);
@@ -91,29 +84,46 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     /// <summary>From now on the calling thread is the window's, where textures go up to the graphics card.</summary>
     public void AttachToWindow() => mWindowThread = Environment.CurrentManagedThreadId;
 
-    /// <summary>Sends a prepared texture to the graphics card (window thread only) and frees its pixels.</summary>
+    /// <summary>Sends a texture's kept pixels to the graphics card (window thread only) and frees them.</summary>
     void Upload(int id)
     {
-        var (image, sil) = mPending[id];
+        var image = mPending[id];
         if (image.Data == null) return;
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        var silTex = Raylib.LoadTextureFromImage(sil);
-        Raylib.SetTextureFilter(silTex, TextureFilter.Point);
         Raylib.UnloadImage(image);
-        Raylib.UnloadImage(sil);
         mPending[id] = default;
         mTextures[id] = tex;
-        mSilhouettes[id] = silTex;
     }
 
-    /// <summary>The texture to draw, sent up first if it was prepared off the window's thread; none for an unknown id.</summary>
+    /// <summary>
+    /// The white silhouette of a texture's pixels, added on top for colour-add blends and highlights. Most
+    /// textures never need one, so it is made from the texture the first time it is drawn.
+    /// </summary>
+    void MakeSilhouette(int id)
+    {
+        var image = Raylib.LoadImageFromTexture(mTextures[id]);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        byte* p = (byte*)image.Data;
+        for (int i = 0, n = image.Width * image.Height; i < n; i++)
+        {
+            p[i * 4] = 255; p[i * 4 + 1] = 255; p[i * 4 + 2] = 255;
+        }
+        var sil = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(sil, TextureFilter.Point);
+        Raylib.UnloadImage(image);
+        mSilhouettes[id] = sil;
+    }
+
+    /// <summary>The texture (or its silhouette) to draw, made or sent up first when it is not yet; none for an unknown id.</summary>
     Texture2D Texture(int id, bool silhouette = false)
     {
-        if (id <= 0 || id >= mTextures.Count) return default;
-        if (mTextures[id].Id == 0 && mPending[id].Image.Data != null && OnWindowThread)
+        if (id <= 0 || id >= mTextures.Count || !OnWindowThread) return default;
+        if (mTextures[id].Id == 0 && mPending[id].Data != null)
             lock (mTextures) Upload(id);
-        return silhouette ? mSilhouettes[id] : mTextures[id];
+        if (!silhouette) return mTextures[id];
+        if (mSilhouettes[id].Id == 0 && mTextures[id].Id != 0) MakeSilhouette(id);
+        return mSilhouettes[id];
     }
 
     public void UnloadTexture(TextureRef texture)
@@ -122,7 +132,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         lock (mTextures) FreePending(texture.Id);
         if (mTextures[texture.Id].Id == 0) return;
         Raylib.UnloadTexture(mTextures[texture.Id]);
-        Raylib.UnloadTexture(mSilhouettes[texture.Id]);
+        if (mSilhouettes[texture.Id].Id != 0) Raylib.UnloadTexture(mSilhouettes[texture.Id]);
         mTextures[texture.Id] = default;
         mSilhouettes[texture.Id] = default;
     }
@@ -302,9 +312,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
 
     void FreePending(int id)
     {
-        var (image, sil) = mPending[id];
-        if (image.Data != null) Raylib.UnloadImage(image);
-        if (sil.Data != null) Raylib.UnloadImage(sil);
+        if (mPending[id].Data != null) Raylib.UnloadImage(mPending[id]);
         mPending[id] = default;
     }
 

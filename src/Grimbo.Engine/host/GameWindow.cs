@@ -79,7 +79,8 @@ public sealed class GameWindow
 
     int Run(Func<IFrameHandler?> prepare, bool onSecondThread, Func<FrameStep, int>? script)
     {
-        if (!HasDisplay())
+        // The check's own connection to the display is held until the window's is made (see LocalSocket.Open).
+        if (!HasDisplay(out var displayProbe))
         {
             // Raylib cannot recover from a failed start (it crashes), so look before opening.
             mConfig.Log?.Invoke("window: no display (DISPLAY names no X server and WAYLAND_DISPLAY is unset)");
@@ -95,6 +96,7 @@ public sealed class GameWindow
         var preparing = onSecondThread ? Preparation.Start(LoadIcons, prepare) : null;
         StartupTimes.Mark("before window");
         Raylib.InitWindow(w0, h0, mConfig.Title);
+        displayProbe?.Dispose();
         StartupTimes.Mark("window");
         bool ready = Raylib.IsWindowReady();
         IFrameHandler? handler;
@@ -108,8 +110,7 @@ public sealed class GameWindow
             if (ready) Raylib.CloseWindow();
             throw;
         }
-        if (ready) SetIcons(icons);
-        else foreach (var image in icons) Raylib.UnloadImage(image);
+        if (!ready || handler == null) FreeIcons(icons);
         StartupTimes.Mark("prepared");
         // Ctrl+C in the terminal and a polite kill end the game like the close button, so it still saves.
         // (Until here there was nothing to save, and the start-up is shorter without setting these up first.)
@@ -144,6 +145,7 @@ public sealed class GameWindow
             mConfig.Log?.Invoke($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} view {mConfig.ViewWidth}x{mConfig.ViewHeight} scale {Transform.Scale:0.###}");
 
             StartupTimes.Mark("window setup");
+            mIcons = icons;
             handler.Start(this);
             StartupTimes.Mark("game start");
             bool screenshotOk = true;
@@ -222,9 +224,31 @@ public sealed class GameWindow
         }
     }
 
+    // The icons, decoded while the window opened, until the first frame is on the screen.
+    List<Image> mIcons = [];
+
+    /// <summary>The first frame has just been handed to the display (before the loop waits for the next one).</summary>
+    void OnFirstFrameShown()
+    {
+        // The icon is for the task bar and the window list: it can wait for the first frame.
+        SetIcons(mIcons);
+        StartupTimes.Mark("first frame");
+        mConfig.Log?.Invoke(StartupTimes.Summary());
+        mConfig.FirstFrameShown?.Invoke();
+    }
+
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
     public static bool HasDisplay()
     {
+        bool has = HasDisplay(out var probe);
+        probe?.Dispose();
+        return has;
+    }
+
+    /// <param name="probe">The connection the check made to a local X server, if it made one: close it once the window is open.</param>
+    static bool HasDisplay(out IDisposable? probe)
+    {
+        probe = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -233,7 +257,8 @@ public sealed class GameWindow
         // Only a local display (":N" or "unix:N") can be checked, by its socket; Xlib must not be touched
         // before the window library starts it.
         if (!LocalDisplayNumber(display, out string number)) return true;
-        return LocalSocket.Accepts("/tmp/.X11-unix/X" + number);
+        probe = LocalSocket.Open("/tmp/.X11-unix/X" + number);
+        return probe != null;
     }
 
     /// <summary>The N of a local display ":N", ":N.S", "unix:N" or "unix:N.S"; false for a remote one.</summary>
@@ -269,12 +294,6 @@ public sealed class GameWindow
     {
         RunFrame(handler, mouse, takeScreenshot, ref screenshotOk);
         FrameCount++;
-        if (FrameCount == 1)
-        {
-            StartupTimes.Mark("first frame");
-            mConfig.Log?.Invoke(StartupTimes.Summary());
-            mConfig.FirstFrameShown?.Invoke();
-        }
     }
 
     string? mShotNext;
@@ -340,6 +359,7 @@ public sealed class GameWindow
             mShotNext = null;
         }
         Raylib.EndDrawing();
+        if (FrameCount == 0) OnFirstFrameShown();
 
         long end = Stopwatch.GetTimestamp();
         LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
@@ -398,6 +418,12 @@ public sealed class GameWindow
         return images;
     }
 
+    static void FreeIcons(List<Image> images)
+    {
+        foreach (var image in images) Raylib.UnloadImage(image);
+        images.Clear();
+    }
+
     /// <summary>Hands the icons to the window, every size at once, and frees them.</summary>
     static unsafe void SetIcons(List<Image> images)
     {
@@ -412,7 +438,7 @@ public sealed class GameWindow
         }
         finally
         {
-            foreach (var image in images) Raylib.UnloadImage(image);
+            FreeIcons(images);
         }
     }
 

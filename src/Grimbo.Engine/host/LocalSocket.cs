@@ -23,30 +23,43 @@ public static unsafe class LocalSocket
     /// <summary>True when a connection to <paramref name="path"/> is accepted, false when refused.</summary>
     public static bool Accepts(string path)
     {
+        using var c = Open(path);
+        return c != null;
+    }
+
+    /// <summary>
+    /// A connection to <paramref name="path"/>, or none when it is refused. Keep it until the real client
+    /// has connected: an X server whose last client leaves starts itself anew, and the window would wait.
+    /// </summary>
+    public static IDisposable? Open(string path)
+    {
         if (OperatingSystem.IsLinux())
         {
             try
             {
-                return AcceptsLinux(path);
+                int fd = OpenLinux(path);
+                return fd < 0 ? null : new Descriptor(fd);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or ArgumentException)
             {
                 // Not a glibc system, or an odd path: ask the managed way.
             }
         }
+        var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
         try
         {
-            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
             s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
-            return true;
+            return s;
         }
         catch (System.Net.Sockets.SocketException)
         {
-            return false;
+            s.Dispose();
+            return null;
         }
     }
 
-    static bool AcceptsLinux(string path)
+    /// <summary>The connected socket's descriptor, or -1 when the connection was refused.</summary>
+    static int OpenLinux(string path)
     {
         // struct sockaddr_un: a 16-bit family, then up to 108 bytes of path ending in a zero byte.
         const int PATH_MAX = 108;
@@ -58,13 +71,20 @@ public static unsafe class LocalSocket
         name.CopyTo(new Span<byte>(address + 2, PATH_MAX));
         int fd = Socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
         if (fd < 0) throw new ArgumentException("no socket could be made");
-        try
+        if (Connect(fd, address, (uint)(2 + name.Length + 1)) == 0) return fd;
+        Close(fd);
+        return -1;
+    }
+
+    sealed class Descriptor(int fd) : IDisposable
+    {
+        int mFd = fd;
+
+        public void Dispose()
         {
-            return Connect(fd, address, (uint)(2 + name.Length + 1)) == 0;
-        }
-        finally
-        {
-            Close(fd);
+            if (mFd < 0) return;
+            Close(mFd);
+            mFd = -1;
         }
     }
 }

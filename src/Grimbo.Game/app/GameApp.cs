@@ -92,7 +92,12 @@ public static class GameApp
                 PreferredScale = display.Scale,
                 StartFullScreen = display.FullScreen && options.WindowSize == null,
                 ScreenshotPath = options.ScreenshotPath,
-                FirstFrameShown = options.BenchStartup ? PrintFirstFrame : null,
+                FirstFrameShown = () =>
+                {
+                    // The rest of the art is read while the splash shows.
+                    UiContext.Anims?.Preload();
+                    if (options.BenchStartup) PrintFirstFrame();
+                },
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
             StartupTimes.Mark("options");
@@ -132,11 +137,16 @@ public static class GameApp
     /// </summary>
     static GameFrame? PrepareGame(DesktopOptions options, StandardPaths paths, FileStorage files, StorageLock? folder, DesktopSettings display)
     {
+        // The sound and the art are read on threads of their own while the data is read.
+        var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
+        ui.BeginPreparing(preloadArt: true);
+        StartupTimes.Mark("font");
         // The data files are built beside the program (Data/*.bytes).
         var (data, problem) = GameSession.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
         StartupTimes.Mark("data");
         if (problem != null)
         {
+            ui.EndPreparing();
             Console.Error.WriteLine($"{ProgramName}: the game data could not be read (see {paths.LogPath}):");
             Console.Error.WriteLine(problem);
             return null;
@@ -146,11 +156,8 @@ public static class GameApp
         else if (folder != null && files.RemoveStaleTemps() is > 0 and var stale)
             DebugLogger.SetDebugMessage($"removed {stale} unfinished writes from the save folder", DebugLogger.MSG_INFO);
 
-        var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
-        ui.PrepareResources();
-        StartupTimes.Mark("font and sound");
-        UiContext.Anims?.Preload();
-        StartupTimes.Mark("art");
+        ui.EndPreparing();
+        StartupTimes.Mark("sound");
         Screens.StorageAlertView.Create(ui.World, alerts);
         UiContext.DataFolder = paths.DataDir;
         var storage = new FileStorageAdapter(files);

@@ -85,6 +85,14 @@ public sealed class GameSession
         var main = Driver.Main ?? throw new InvalidOperationException("another game is running in this process");
         main.CommandView = Screens.Commands;
         main.MetaView = Screens.Meta;
+        // The report lines: the stage's battle lines, and the area line of the battle's news (whose other
+        // news the world presentation shows first).
+        if (Stage is { } stage)
+        {
+            stage.Report = Screens.Reports;
+            World.Wire();
+            World.NextView = Screens.Reports;
+        }
         if (UiContext.Game is MainUiGame game)
         {
             // What the lists and the sound read from the running game.

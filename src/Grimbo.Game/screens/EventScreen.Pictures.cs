@@ -70,12 +70,14 @@ public sealed partial class EventScreen
                 mShownBg = bg;
                 mShownImg = -1;
                 if (anim != mDemoId || mDemo == null) MakeDemo(anim, e!.AnimNameList);
+                ShowDemoPage(e!);
                 break;
             default:
                 mShownImg = -1;
                 mShownBg = int.MinValue;
                 break;
         }
+        if (mode != Mode.Demo) mDemoPage = null;
         bool visible = mShownVisible;
         mArtFrame?.Object.SetActive(visible && mode != Mode.Plain);
         mArt?.Object.SetActive(visible && mode != Mode.Plain);
@@ -130,6 +132,30 @@ public sealed partial class EventScreen
         if (mArt != null && State == STATE_WAIT) mArt.SetColor(1f, 1f, 1f, 1f);
     }
 
+    string? mDemoPage;
+
+    /// <summary>While a unit shows itself the page is the event's text alone: no portrait, no name, no brackets.</summary>
+    void ShowDemoPage(EventScriptEngine e)
+    {
+        if (mFace != null && mFace.Object.ActiveSelf) mFace.Object.SetActive(false);
+        if (ReferenceEquals(mDemoPage, e.EventText)) return;
+        mDemoPage = e.EventText;
+        if (mText != null)
+        {
+            mText.IsEscapement = false;
+            mText.Text = "";
+        }
+        if (mTextWide != null)
+        {
+            mTextWide.IsEscapement = e.TextType is EventScript.SCP_TEXT or EventScript.SCP_EMOTE;
+            mTextWide.Text = e.EventText;
+        }
+        if (mName != null) mName.Text = "";
+    }
+
+    /// <summary>The page shown in the demo mode, if any.</summary>
+    public string? DemoPage => mDemoPage;
+
     /// <summary>The demo unit: a monster (id below 200) or a trap (id − 200), playing the script's animations in turn.</summary>
     void MakeDemo(int id, IReadOnlyList<string> names)
     {
@@ -141,6 +167,8 @@ public sealed partial class EventScreen
             Kit.At(PictureSpot.DemoUnitX, PictureSpot.DemoUnitY, Z_PIECE - 0.3f), Layer, Order + 6, this, list);
         mDemoId = id;
         mDemoKicked = list.Count < 2;
+        // The game stands still while an event is read; the unit shows itself all the same.
+        if (mDemo != null) mDemo.PausedObj = false;
     }
 
     /// <summary>What a demo plays when the script names nothing: a monster walks and attacks, a trap waits and springs.</summary>
@@ -156,7 +184,13 @@ public sealed partial class EventScreen
     /// <summary>Once the demo unit plays its first animation on a loop, it goes over to playing each one in turn.</summary>
     void StepDemo()
     {
-        if (mDemo == null || mDemoKicked || mDemo.Object.IsDestroyed || !mDemo.isPalying()) return;
+        if (mDemo == null || mDemo.Object.IsDestroyed) return;
+        if (mDemo.Instance is { } inst)
+        {
+            if (inst.IsPaused) inst.Pause(false);
+            if (inst.Rate != 1f) inst.Rate = 1f;
+        }
+        if (mDemoKicked || !mDemo.isPalying()) return;
         var names = Model?.Shown?.AnimNameList is { Count: > 1 } l ? l.ToList() : DefaultDemoAnims(mDemoId >= DEMO_TRAP_BASE);
         mDemo.playAnimOne(names[1], null);
         mDemoKicked = true;

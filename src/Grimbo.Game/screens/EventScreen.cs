@@ -29,6 +29,10 @@ public sealed partial class EventScreen : ScreenWindow
         public static readonly ViewRect Ok = new(184f, 96f, 78f, 24f);
     }
 
+    /// <summary>Touch depth and sorting order above the pop-ups (−21, 250).</summary>
+    public const float Z_EVENT = -30f;
+    public const int ORDER_EVENT = 320;
+
     static readonly ColorF NameColor = new(1f, 0.84f, 0.42f, 1f);
     static readonly ColorF HeaderInk = new(0.16f, 0.1f, 0.2f, 1f);
 
@@ -54,7 +58,9 @@ public sealed partial class EventScreen : ScreenWindow
     void Layout()
     {
         IsModal = true;
-        Frame(Spot.Window, WNDGRP_YN_POPUP, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, BTN_Z_POPUP_BG, SORDER_POPUPWND, UiTemplates.LAYER_POPUP);
+        // Over every other window: the story speaks first, whatever it opened beside it (the gate window,
+        // a question) waits under it.
+        Frame(Spot.Window, WNDGRP_YN_POPUP, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, Z_EVENT, ORDER_EVENT, UiTemplates.LAYER_POPUP);
         mBackdrop = Backdrop(0.35f);
         Panel(Kit.TITLEBAR, 0, Spot.Header, 2);
         mHeader = Text("", TextBoxes.EventHeader, Spot.Header.X + (Spot.Header.W - TextBoxes.EventHeader.Width) / 2f, Spot.Header.Y + 3f,
@@ -177,6 +183,8 @@ public sealed partial class EventScreen : ScreenWindow
         if (e == null || e.MarkerX < 0 || e.MarkerY < 0) return;
         Model?.MarkerPlaced();
     }
+
+    public override bool StandsAbove => true;
 
     // The message window has no cancel: Escape and the right button do nothing while it is up.
     public override bool OnBack() => true;

@@ -13,12 +13,9 @@ namespace Grimbo.Game.Screens;
 /// </summary>
 public sealed class ScreenCommandView(ScreenContext ctx) : ICommandView
 {
-    /// <summary>Opens the unit card of a unit (set by the card's screen).</summary>
-    public Action<BattleUnit>? UnitInfo { get; set; }
-
     public void InfoMessage(string text, float gameX, float gameY) => InfoMessageWindow.Show(ctx, text, gameX, gameY);
 
-    public void OpenUnitInfo(BattleUnit unit) => UnitInfo?.Invoke(unit);
+    public void OpenUnitInfo(BattleUnit unit) => UnitCard.Open(ctx, unit);
 
     public void Refusal(string text, int x, int y)
     {

@@ -36,6 +36,7 @@ public sealed class ScreenContext
         Options = options ?? new ScreenOptions();
         Commands = new ScreenCommandView(this);
         Meta = new ScreenMetaView(this);
+        Reports = new ReportList(this);
     }
 
     public GrimboMain? Main => mMain();
@@ -46,20 +47,28 @@ public sealed class ScreenContext
 
     /// <summary>The pop-ups the commands open (<see cref="ICommandView"/>).</summary>
     public ScreenCommandView Commands { get; }
+    /// <summary>The battle report lines (<see cref="IBattleReport"/>), the missions' lines and the notices.</summary>
+    public ReportList Reports { get; }
     /// <summary>The meta features' view (<see cref="IMetaView"/>): mission lines, notices, the post-battle windows.</summary>
     public ScreenMetaView Meta { get; }
 
     /// <summary>Open windows, oldest first.</summary>
     public IReadOnlyList<ScreenWindow> Open => mOpen;
 
-    /// <summary>The newest window that is still open.</summary>
+    /// <summary>The window on top: one that stands above the others (the story), else the newest that is still open.</summary>
     public ScreenWindow? Top
     {
         get
         {
+            ScreenWindow? newest = null;
             for (int i = mOpen.Count - 1; i >= 0; i--)
-                if (!mOpen[i].Object.IsDestroyed && !mOpen[i].IsClosing) return mOpen[i];
-            return null;
+            {
+                var w = mOpen[i];
+                if (w.Object.IsDestroyed || w.IsClosing) continue;
+                if (w.StandsAbove) return w;
+                newest ??= w;
+            }
+            return newest;
         }
     }
 
@@ -100,12 +109,14 @@ public sealed class ScreenContext
 
     void Dispatch(Func<ScreenWindow, HostKeys, bool> handle, HostKeys key)
     {
-        for (int i = mOpen.Count - 1; i >= 0; i--)
-        {
-            var w = mOpen[i];
-            if (w.Object.IsDestroyed) continue;
-            if (handle(w, key)) return;
-        }
+        // Windows that stand above the others (the story) first, then the rest, newest first.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = mOpen.Count - 1; i >= 0; i--)
+            {
+                var w = mOpen[i];
+                if (w.Object.IsDestroyed || (w.StandsAbove != (pass == 0))) continue;
+                if (handle(w, key)) return;
+            }
     }
 }
 

@@ -72,6 +72,13 @@ public sealed class ScreenRegistry
         Register(ScreenNames.STAGE_SELECT, StageListScreen.Build);
         Register(ScreenNames.SUMMARY, SummaryScreen.Build);
         Register(ScreenNames.EVENT_MSG, EventScreen.Build);
+        Register(ScreenNames.MAINMENU_CREATION, MainMenuScreen.BuildCreation);
+        Register(ScreenNames.MAINMENU_BATTLE, MainMenuScreen.BuildBattle);
+        Register(ScreenNames.RESOURCE, ResourceBar.Build);
+        Register(ScreenNames.UNIT_SELECT, UnitListScreen.Build);
+        Register(ScreenNames.GATE_OPEN, GateScreen.Build);
+        Register(ScreenNames.SYS_MENU, SysMenuScreen.Build);
+        Register(ScreenNames.BATTLE_MENU, BattleMenuScreen.Build);
         RegisterOthers();
     }
 

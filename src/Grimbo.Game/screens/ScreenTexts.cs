@@ -66,6 +66,7 @@ public static partial class ScreenTexts
     // ---- unit list and card
     public const string LIST_LEFT = "左へ";
     public const string LIST_RIGHT = "右へ";
+    public const string LIST_CAPACITY = "置いた数";
     public const string CARD_REMOVE = "外す";
     public const string CARD_REVIVE = "よみがえり・修理";
     public const string CARD_CLOSE = "閉じる";

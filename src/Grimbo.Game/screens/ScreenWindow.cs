@@ -45,6 +45,8 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
     public int Order { get; private set; }
     public string Layer { get; private set; } = UiTemplates.LAYER_BUTTON;
     public ViewRect Rect { get; private set; }
+    /// <summary>The window stands above every other (drawn and answering keys first) whenever it was opened.</summary>
+    public virtual bool StandsAbove => false;
     /// <summary>A modal window takes every key and back press while it is on top.</summary>
     public bool IsModal { get; protected set; }
     public bool IsClosing => mClosing || mState == STATE_END;

@@ -33,7 +33,7 @@ public sealed record UiListing(IReadOnlyList<UiListing.Window> Windows)
             {
                 if (!ScreenWindow.IsShown(b)) continue;
                 var c = b.ViewCentre;
-                string label = b.Label;
+                string label = b.Label.Length > 0 ? b.Label : b.Caption ?? "";
                 if (label.Length == 0)
                 {
                     // A button without a label of its own is named by what is written on it.

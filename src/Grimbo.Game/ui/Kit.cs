@@ -157,6 +157,8 @@ public class KitButton : BtnBehaviour
     public HostKeys Key { get; set; }
     /// <summary>The id scripts and tests find the button by ("menu.dig", "title.start", ...).</summary>
     public string? MenuId { get; set; }
+    /// <summary>What the button is called when it has no label of its own (a face: the unit's name), for listings.</summary>
+    public string? Caption { get; set; }
     /// <summary>Escape and the right button press this button (a window's cancel, back or close).</summary>
     public bool IsBackButton { get; set; }
 

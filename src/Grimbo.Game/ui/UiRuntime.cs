@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Grimbo.Engine.Anim;
 using Grimbo.Engine.Audio;
 using Grimbo.Engine.Backend;
@@ -24,6 +25,7 @@ public sealed class UiRuntime : IDisposable
     readonly GlyphSet mGlyphs = new();
     RaylibGraphics? mGraphics;
     RaylibAudio? mAudio;
+    (Task<RaylibAudio>? Audio, ConcurrentQueue<string> Said)? mPreparing;
     bool mPrepared;
 
     public SceneWorld World { get; }
@@ -53,20 +55,19 @@ public sealed class UiRuntime : IDisposable
     void OnTextChanged(string text) => mGlyphs.AddText(text);
 
     /// <summary>
-    /// What needs no window, so that it can be done while the window opens: the characters to bake, the
-    /// font file, the drawing backend and the animation library (textures made now go up to the graphics
-    /// card when first drawn), the audio device and its clips. <see cref="StartGraphics"/> does it when
-    /// nobody did.
+    /// Starts what needs no window, so that it is done while the window opens: the audio device and, when
+    /// asked, the art (every atlas read and decoded, see <see cref="AnimLibrary.Preload"/>; textures go up
+    /// to the graphics card when first drawn) each on threads of their own, while this thread reads the font
+    /// file and collects the characters to bake. The drawing backend and the animation library exist from
+    /// here on, but nothing may play a sound until <see cref="EndPreparing"/>, and what the audio has to say
+    /// waits for it too. <see cref="StartGraphics"/> does both when nobody did.
     /// </summary>
-    public void PrepareResources(bool withAudio = true)
+    public void BeginPreparing(bool withAudio = true, bool preloadArt = false)
     {
-        if (mPrepared) return;
-        mPrepared = true;
-        // Opening the audio device can take a while on a desktop with a sound server: it gets a thread of
-        // its own, and says what it has to say once it is back.
-        var audioSaid = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var audio = withAudio ? Task.Run(() => new RaylibAudio(audioSaid.Enqueue)) : null;
-        CollectDataTexts(Path.Combine(AppContext.BaseDirectory, "Data"));
+        if (mPreparing != null) return;
+        var said = new ConcurrentQueue<string>();
+        // Opening the audio device can take a while on a desktop with a sound server.
+        var audio = withAudio ? Task.Run(() => new RaylibAudio(said.Enqueue)) : null;
         FontCache? fonts = null;
         foreach (var path in new[] { FontPath, Path.Combine(AppContext.BaseDirectory, DEFAULT_FONT) })
         {
@@ -81,14 +82,28 @@ public sealed class UiRuntime : IDisposable
                 DebugLogger.SetDebugMessage("font: cannot use " + path + ": " + e.Message, DebugLogger.MSG_ERROR);
             }
         }
-        mGraphics = new RaylibGraphics(fonts) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO) };
+        mGraphics = new RaylibGraphics(fonts) { Log = said.Enqueue };
         UiContext.Graphics = mGraphics;
-        UiContext.Anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
-        if (audio != null)
+        var anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };
+        UiContext.Anims = anims;
+        // The window kit's atlas, which every screen (the splash too) draws from; the rest is for the
+        // caller to start once the first frame is up, so that it does not compete with the start.
+        if (preloadArt) anims.Preload("ui");
+        mPreparing = (audio, said);
+        CollectDataTexts(Path.Combine(AppContext.BaseDirectory, "Data"));
+    }
+
+    /// <summary>Waits for what <see cref="BeginPreparing"/> started, and logs what it had to say.</summary>
+    public void EndPreparing()
+    {
+        if (mPreparing is not var (audio, said) || mPrepared) return;
+        mPrepared = true;
+        if (audio != null) mAudio = audio.GetAwaiter().GetResult();
+        mGraphics!.Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO);
+        foreach (var m in said) DebugLogger.SetDebugMessage(m, m.StartsWith("error!!", StringComparison.Ordinal) ? DebugLogger.MSG_ERROR : DebugLogger.MSG_INFO);
+        if (mAudio != null)
         {
-            mAudio = audio.GetAwaiter().GetResult();
             mAudio.Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO);
-            foreach (var m in audioSaid) mAudio.Log(m);
             Sound.LoadClips(mAudio, Path.Combine(ArtFolder, "Sound"));
         }
     }
@@ -96,7 +111,8 @@ public sealed class UiRuntime : IDisposable
     /// <summary>Once the window exists: its size, and the drawing backend on the window's thread.</summary>
     public void StartGraphics(GameWindow window, bool withAudio = true)
     {
-        PrepareResources(withAudio);
+        BeginPreparing(withAudio);
+        EndPreparing();
         var (w, h) = window.WindowSize;
         UiContext.ScreenWidth = w;
         UiContext.ScreenHeight = h;

@@ -221,7 +221,8 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
     {
         var u = mUnit;
         if (u == null || Object.IsDestroyed) return;
-        if (mCollider2D != null) mCollider2D.Enabled = u.mIsAlive;
+        // A fallen unit takes taps in the creation mode, where its card revives it.
+        if (mCollider2D != null) mCollider2D.Enabled = u.mIsAlive || (IsCreation && u.getIsActive());
         HandleTouch(u);
 
         mPosX = u.getPosX() + 16;

@@ -102,6 +102,68 @@ public sealed partial class GrimboMain
         return skip;
     }
 
+    public const string MSG_CARD_REVIVE = GameTexts.MSG_REVIVE_HINT;
+    public const string MSG_CARD_REPAIR = GameTexts.MSG_REPAIR_HINT;
+    public const string MSG_CARD_MOVE = GameTexts.MSG_MOVE;
+    public const string MSG_CARD_SUMMON = GameTexts.MSG_PLACE_MONSTER;
+    public const string MSG_CARD_SET = GameTexts.MSG_PLACE_TRAP;
+
+    /// <summary>Game height of the unit card's instruction line.</summary>
+    public const float CARD_INFO_Y = 304f;
+
+    /// <summary>
+    /// The instruction the unit card shows in the creation mode (none in battle): how a fallen unit comes
+    /// back, where a chosen unit moves, or where the kind being placed goes.
+    /// </summary>
+    public string? UnitCardInstruction(Units.BattleUnit unit)
+    {
+        if (mGameMode != MODE_CREATION) return null;
+        bool monster = unit.getUnitType() == Unit.MONSTER;
+        if (!unit.mIsAlive && !unit.getIsDummy()) return monster ? MSG_CARD_REVIVE : MSG_CARD_REPAIR;
+        if (MenuType == MAINMENU.MENU_UNITSELECT) return MSG_CARD_MOVE;
+        return monster ? MSG_CARD_SUMMON : MSG_CARD_SET;
+    }
+
+    /// <summary>
+    /// The unit card stays while its unit is being placed (a chosen slot) or is the chosen unit; in battle
+    /// only while the fight runs and the unit lives.
+    /// </summary>
+    public bool IsUnitCardOpen(Units.BattleUnit unit)
+    {
+        bool placing = (MenuType == MAINMENU.MENU_SUMMON || MenuType == MAINMENU.MENU_TRAP) && MenuID != -1;
+        bool chosen = MenuType == MAINMENU.MENU_UNITSELECT && SelectedUnit == unit;
+        if (!placing && !chosen) return false;
+        if (mGameMode == MODE_BATTLE && (Stage?.getBattleState() != Battle.StageEngine.BATTLE_MAIN || !unit.getIsAlive())) return false;
+        return true;
+    }
+
+    /// <summary>The system menu's save or load button (the developer's play mode): the save screen opens in that mode.</summary>
+    public void OpenSaveLoad(bool save)
+    {
+        CurrentSysMenu = save ? SYSMENU.SYSMENU_SAVE : SYSMENU.SYSMENU_LOAD;
+        mPorts.Scenes.LoadSceneAdditive(WND_SAVE_LOAD);
+    }
+
+    /// <summary>The system menu's back button: the stage list while a stage is being played, else the title (kind 7 or 6).</summary>
+    public CommandResult SysMenuBackToTitle()
+    {
+        int kind = mUserData.CurrentStage != IPlayerProgress.STAGEID_SELECT ? CONFIRM_STAGESELECT : CONFIRM_TITLE;
+        CommandView.OpenConfirm(kind, null);
+        return CommandResult.Confirm(kind);
+    }
+
+    /// <summary>A stage is being played (the system menu leaves for the stage list, not the title).</summary>
+    public bool IsStageInProgress => mUserData.CurrentStage != IPlayerProgress.STAGEID_SELECT;
+
+    /// <summary>The developer's buttons of the main menu: souls and coins for trying things out.</summary>
+    public void DebugGiveResources(int souls, int coins)
+    {
+        var d = Stage?.getDungeon();
+        if (d == null) return;
+        d.addSoul(souls);
+        d.addCoins(coins);
+    }
+
     /// <summary>The stage list's back button.</summary>
     public void StageListBack() => nextScene(SCENE_TITLE);
 }

@@ -75,7 +75,7 @@ public class AnimPlayerTests
     }
 
     [Fact]
-    public void Preloading_reads_every_atlas_once_and_says_what_failed_in_the_order_of_the_names()
+    public void Preloading_reads_every_atlas_once_and_says_what_failed_when_it_is_asked_for()
     {
         using var art = new TestArt();
         File.WriteAllText(Path.Combine(art.Folder, "effects.atlas.json"), """{ "image": "effects.png", "sprites": [ { "name": "Hit/a", "x": 0, "y": 0, "w": 8, "h": 8 } ] }""");
@@ -84,15 +84,16 @@ public class AnimPlayerTests
         var log = new List<string>();
         art.Library.Log = log.Add;
         art.Library.Preload();
-        Assert.Equal(["effects.png", "units.png"], art.Textures.Loaded.Order());
+        // The atlases are read on other threads; a failure is told on this one, when the atlas is asked for.
+        Assert.Null(art.Library.GetAtlas("broken"));
         Assert.Single(log);
         Assert.StartsWith("error!! atlas ", log[0]);
 
         // What the first frames ask for is there without reading again.
         var icons = art.Library.GetList("Icons")!;
         Assert.Equal(["Hit/a", null, "Slime/b"], icons.Select(s => s?.Name));
+        Assert.Equal(["effects.png", "units.png"], art.Textures.Loaded.Order());
         Assert.Null(art.Library.GetAtlas("broken"));
-        Assert.Equal(2, art.Textures.Loaded.Count);
         Assert.Single(log);
     }
 

@@ -113,13 +113,41 @@ sealed class GameHarness : IDisposable
         Frame();
     }
 
-    /// <summary>A key (or the right button) for one frame.</summary>
+    /// <summary>The view point at the centre of an object's touch area.</summary>
+    public static Vector2 TouchPoint(Grimbo.Engine.Scene.SceneObject o)
+    {
+        var area = o.GetComponent<Grimbo.Engine.Scene.BoxTouchArea>() ?? throw new InvalidOperationException(o.Name + " has no touch area");
+        o.GetWorldTransform(out var pos, out var scale, out _);
+        return new Vector2(pos.X + area.Offset.X * scale.X + 144f, 244f - (pos.Y + area.Offset.Y * scale.Y));
+    }
+
+    /// <summary>Where a cell of the map is on screen now.</summary>
+    public Vector2 CellPoint(int x, int y) => TouchPoint(Session.World.TileAt(x, y)!.Object);
+
+    /// <summary>Where a unit is on screen now.</summary>
+    public Vector2 UnitPoint(Grimbo.Model.Units.BattleUnit u) => TouchPoint(Session.World.Sprites[u].Object);
+
+    /// <summary>A cell the map shows between the top row of buttons and the windows at the bottom, for which the test holds.</summary>
+    public (int X, int Y) VisibleCell(Func<int, int, bool> test)
+    {
+        for (int y = 0; y < 45; y++)
+            for (int x = 0; x < 27; x++)
+            {
+                if (Session.World.TileAt(x, y) is not { } t || !t.Object.ActiveInHierarchy || !test(x, y)) continue;
+                var p = CellPoint(x, y);
+                if (p.X > 20f && p.X < 268f && p.Y > 150f && p.Y < 300f) return (x, y);
+            }
+        throw new Xunit.Sdk.XunitException("no such cell on screen");
+    }
+
+    /// <summary>A key (or the right button) for one frame, then the frames its button needs to act and cool down.</summary>
     public void Key(HostKeys key, bool rightClick = false)
     {
         UiContext.KeysPressed = key;
         UiContext.RightClick = rightClick;
         Frame();
-        Frames(TAP_FRAMES);
+        // The press feedback (5/30 s), then the button's cool-down (another 5/30 s).
+        Frames(2 * TAP_FRAMES);
     }
 
     /// <summary>Taps OK on every page of the message window until it closes (or the limit).</summary>
@@ -151,6 +179,23 @@ sealed class GameHarness : IDisposable
         if (!skipStory) return;
         for (int i = 0; i < 20 && Until(() => Find("event.skip") != null, 60); i++) Tap("event.skip");
         Assert.True(Until(() => Screens.Find<EventScreen>() == null, 120), "the story did not end:\n" + Listing);
+    }
+
+    /// <summary>Reads every page the story has to say until it has been quiet for <paramref name="quiet"/> frames.</summary>
+    public void Settle(int quiet = 30, int max = 1200)
+    {
+        int calm = 0;
+        for (int i = 0; i < max && calm < quiet; i++)
+        {
+            if (Screens.Find<EventScreen>() != null)
+            {
+                ReadEvents();
+                calm = 0;
+                continue;
+            }
+            Frame();
+            calm++;
+        }
     }
 
     public void Dispose()

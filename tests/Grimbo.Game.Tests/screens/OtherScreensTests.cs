@@ -240,4 +240,33 @@ public class OtherScreensTests
         Assert.True(debug.Until(() => debug.Screens.Find<SaveLoadScreen>() == null, 60));
         Assert.Equal(SYSMENU.SYSMENU_NONE, debug.Main.CurrentSysMenu);
     }
+
+    [Fact]
+    public void A_general_tutorial_shows_its_picture_and_a_unit_tutorial_its_unit_walking_and_attacking()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        game.ReadEvents();
+        // The area topic (3) is the third picture.
+        game.Main.Tutorial!.CheckEventTrigger(EventScript.SCP_CALL_TUT, 3);
+        Assert.True(game.Until(() => game.Screens.Find<EventScreen>() is { State: 2 }), game.Listing.ToString());
+        var ev = game.Screens.Find<EventScreen>()!;
+        Assert.Equal(EventScreen.Mode.Picture, ev.ShownMode);
+        Assert.Equal(2, ev.ShownPicture);
+        game.ReadEvents();
+
+        // The zombie's tutorial: the zombie on its floor, walking, then attacking; the page without a portrait.
+        game.Main.UnitTutorial!.CheckEventTrigger(EventScript.SCP_UNIT_TUTORIAL, 2);
+        Assert.True(game.Until(() => game.Screens.Find<EventScreen>() is { State: 2 }), game.Listing.ToString());
+        ev = game.Screens.Find<EventScreen>()!;
+        Assert.Equal(EventScreen.Mode.Demo, ev.ShownMode);
+        Assert.Equal(2, ev.ShownDemo);
+        var played = new HashSet<string?>();
+        Assert.True(game.Until(() => { played.Add(ev.DemoUnit?.AnimName); return played.Contains("move_f") && played.Contains("attack_f"); }, 300),
+            string.Join(",", played));
+        Assert.False(string.IsNullOrEmpty(ev.DemoPage));
+        Assert.DoesNotContain("「", ev.DemoPage);
+        game.ReadEvents();
+        Assert.Null(game.Screens.Find<EventScreen>());
+    }
 }
