@@ -56,8 +56,6 @@ public sealed class DesktopOptions
     public (int Type, int Index)? Until { get; set; }
     /// <summary>Print what the screens show (windows, buttons, texts) at quit.</summary>
     public bool DumpUi { get; set; }
-    /// <summary>Write a picture of every screen into this folder, then quit.</summary>
-    public string? TourDir { get; set; }
     /// <summary>Random presses, holds, drags and right-clicks for this many frames, checking the game after each; 0 for none.</summary>
     public int Monkey { get; set; }
 
@@ -83,7 +81,6 @@ public sealed class DesktopOptions
         new("--autoplay", null, "play a new game through the screens with a synthetic finger, until --until is cleared", (o, _) => o.Autoplay = true),
         new("--until", "TYPE:INDEX", "the stage --autoplay clears before it stops (default 0:0, the first story stage)", (o, v) => o.Until = ParseStage(v, "--until")),
         new("--dump-ui", null, "at quit, print the windows, buttons and texts on screen, one per line", (o, _) => o.DumpUi = true),
-        new("--tour", "DIR", "open every screen in a fixed state and write one PNG of each into DIR, then quit", (o, v) => o.TourDir = RequireValue(v, "--tour")),
         new("--monkey", "FRAMES", "random presses, holds, drags and right-clicks for FRAMES frames, checking the game after each (with --seed)", (o, v) => o.Monkey = ParseInt(v, "--monkey", 1)),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
     ];
@@ -123,15 +120,14 @@ public sealed class DesktopOptions
         var modes = new List<string>();
         if (o.Watch != null) modes.Add("--watch");
         if (o.Autoplay) modes.Add("--autoplay");
-        if (o.TourDir != null) modes.Add("--tour");
         if (o.Monkey > 0) modes.Add("--monkey");
         if (o.Demo) modes.Add("--demo");
         if (o.BenchDraw > 0) modes.Add("--bench-draw");
         if (modes.Count > 1) throw new OptionException($"options '{modes[0]}' and '{modes[1]}' cannot be used together");
         if (o.Until != null && !o.Autoplay) throw new OptionException("option '--until' goes with '--autoplay'");
         if (o.Monkey > 0 && o.Seed == null) throw new OptionException("option '--monkey' needs '--seed S', so that a run can be repeated");
-        if ((o.Autoplay || o.Monkey > 0 || o.TourDir != null) && o.Frames >= 0)
-            throw new OptionException("option '--frames' does not go with '--autoplay', '--tour' or '--monkey', which end by themselves");
+        if ((o.Autoplay || o.Monkey > 0) && o.Frames >= 0)
+            throw new OptionException("option '--frames' does not go with '--autoplay' or '--monkey', which end by themselves");
         return o;
     }
 
@@ -199,12 +195,6 @@ public sealed class DesktopOptions
         if (!File.Exists(v)) throw new OptionException($"option '--font': no such file '{v}'");
         // Checked here, before the native loader could crash on it.
         if (Engine.Text.FontFileCheck.ProblemOfFile(v) is { } why) throw new OptionException($"option '--font': '{v}' cannot be used: {why}");
-        return v;
-    }
-
-    static string RequireValue(string v, string name)
-    {
-        if (v.Length == 0) throw new OptionException($"option '{name}' needs a folder");
         return v;
     }
 

@@ -4,18 +4,18 @@ using Grimbo.Model.Persist;
 namespace Grimbo.Game.App.Autoplay;
 
 /// <summary>
-/// The desktop options that let code play the window (<c>--autoplay</c>, <c>--tour</c>, <c>--monkey</c>):
+/// The desktop options that let code play the window (<c>--autoplay</c>, <c>--monkey</c>):
 /// where their saves go, the window's fixed frame time, and the script that takes over the frame loop.
 /// </summary>
 public static class AutomationShell
 {
-    public static bool IsAutomated(DesktopOptions o) => o.Autoplay || o.Monkey > 0 || o.TourDir != null;
+    public static bool IsAutomated(DesktopOptions o) => o.Autoplay || o.Monkey > 0;
 
-    static string Name(DesktopOptions o) => o.Autoplay ? "autoplay" : o.Monkey > 0 ? "monkey" : "tour";
+    static string Name(DesktopOptions o) => o.Autoplay ? "autoplay" : "monkey";
 
     /// <summary>
     /// The save folder of an automated run: the one given, or a fresh temporary one (never the player's
-    /// own saves). A run that starts a new game refuses a folder that already holds a save. Null and a
+    /// own saves). The autoplayer, which starts a new game, refuses a folder that already holds a save. Null and a
     /// message when it cannot be used.
     /// </summary>
     public static (string? Dir, string? Problem) SaveFolder(DesktopOptions o)
@@ -27,7 +27,7 @@ public static class AutomationShell
             return (dir, null);
         }
         if (File.Exists(o.SaveDir)) return (null, $"--save-dir {o.SaveDir} is a file, not a folder");
-        if ((o.Autoplay || o.TourDir != null) && File.Exists(Path.Combine(o.SaveDir, SaveData.GetSaveFilePath(SaveData.SLOT_AUTO))))
+        if (o.Autoplay && File.Exists(Path.Combine(o.SaveDir, SaveData.GetSaveFilePath(SaveData.SLOT_AUTO))))
             return (null, $"--{Name(o)} starts a new game, but {o.SaveDir} already holds a save ({SaveData.GetSaveFilePath(SaveData.SLOT_AUTO)}); give an empty folder");
         return (o.SaveDir, null);
     }
@@ -43,7 +43,6 @@ public static class AutomationShell
             output.WriteLine(report.Line);
             return report.Failure == null ? 0 : 1;
         }
-        if (o.TourDir != null) return new Tour(frames, o.TourDir, output.WriteLine).Run();
         var goal = o.Until ?? (0, 0);
         var player = new Autoplayer(frames, goal.Type, goal.Index, output.WriteLine)
         {

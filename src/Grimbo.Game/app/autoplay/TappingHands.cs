@@ -28,6 +28,13 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
     };
 
     GrimboMain Main => player.Reader.Main;
+
+    /// <summary>Each deed and what came of it go to the log, for whoever follows a run afterwards.</summary>
+    static CommandResult Note(string deed, CommandResult r)
+    {
+        Model.Debug.DebugLogger.SetDebugMessage($"autoplay: {deed} -> {r.Outcome} {r.Event} {r.Message}", Model.Debug.DebugLogger.MSG_INFO);
+        return r;
+    }
     Dungeon Dun => player.Stage.getDungeon();
 
     public CommandResult PressMenuButton(int command)
@@ -37,7 +44,7 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
         int before = Main.MenuType;
         var popups = player.Popups();
         if (!player.TapButton(MenuId(command))) return CommandResult.Ignored;
-        return Outcome(popups, () => Main.MenuType != before || (before == command) ? CommandResult.Done() : CommandResult.Ignored);
+        return Note($"menu {command}", Outcome(popups, () => Main.MenuType != before || (before == command) ? CommandResult.Done() : CommandResult.Ignored));
     }
 
     /// <summary>
@@ -59,7 +66,7 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
         var popups = player.Popups();
         if (!player.ShowListEntry(id)) return CommandResult.Ignored;
         if (!player.TapButton(id)) return CommandResult.Ignored;
-        return Outcome(popups, () => Main.MenuID == slot ? CommandResult.Done() : CommandResult.Ignored);
+        return Note($"slot {slot} of the {(isTrap ? "traps" : "monsters")}", Outcome(popups, () => Main.MenuID == slot ? CommandResult.Done() : CommandResult.Ignored));
     }
 
     public CommandResult TouchCell(int x, int y)
@@ -71,16 +78,17 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
         var lord = d.getGrimbo();
         var home0 = lord == null ? (-1, -1) : (lord.getHomeX(), lord.getHomeY());
         var popups = player.Popups();
-        if (!player.TapCell(x, y)) return CommandResult.Ignored;
-        return Outcome(popups, () =>
+        if (!player.TapCell(x, y)) return Note($"cell ({x}, {y}) out of reach", CommandResult.Ignored);
+        return Note($"cell ({x}, {y}) map {map0}->{d.Map.getMap(x, y)}", Outcome(popups, () =>
         {
             int map1 = d.Map.getMap(x, y);
-            if (map0 == DungeonMap.MAP_WALL && map1 != DungeonMap.MAP_WALL) return CommandResult.Done(CommandEvent.Dug);
-            if (map0 != DungeonMap.MAP_WALL && map1 == DungeonMap.MAP_WALL) return CommandResult.Done(CommandEvent.Walled);
+            // A dug cell becomes a corridor; a wall raised on a corridor is a block.
+            if (map0 != DungeonMap.MAP_ROAD && map1 == DungeonMap.MAP_ROAD) return CommandResult.Done(CommandEvent.Dug);
+            if (map0 == DungeonMap.MAP_ROAD && map1 is DungeonMap.MAP_WALL or DungeonMap.MAP_BLOCK) return CommandResult.Done(CommandEvent.Walled);
             if (d.PlayerUnits.Count > units0 || d.NumOfUnits > alive0) return CommandResult.Done(CommandEvent.Placed);
             if (lord != null && (lord.getHomeX(), lord.getHomeY()) != home0) return CommandResult.Done(CommandEvent.Moved);
             return CommandResult.Ignored;
-        });
+        }));
     }
 
     public CommandResult TouchUnit(BattleUnit unit)
@@ -89,13 +97,13 @@ public sealed class TappingHands(Autoplayer player) : IPlayerHands
         var before = Main.Selected;
         var popups = player.Popups();
         player.TapUnit(unit);
-        return Outcome(popups, () =>
+        return Note($"unit {unit.getName()}", Outcome(popups, () =>
         {
             var now = Main.Selected;
             if (now == unit && before != unit) return CommandResult.Done(CommandEvent.Selected);
             if (now == null && before != null) return CommandResult.Done(CommandEvent.Unselected);
             return now == unit ? CommandResult.Done() : CommandResult.Ignored;
-        });
+        }));
     }
 
     public CommandResult RequestRemove()
