@@ -629,6 +629,7 @@ public sealed class Autoplayer
                 mFinger.Tap(at);
                 return true;
             }
+            Model.Debug.DebugLogger.SetDebugMessage($"autoplay: {what} at ({at.X:0}, {at.Y:0}) is under {Path(ScreenReader.HitAt(at)?.Object)}; the map is dragged", Model.Debug.DebugLogger.MSG_INFO);
             ScrollToward(at);
         }
         if (!mustReach) return false;
@@ -679,6 +680,7 @@ public sealed class Autoplayer
     /// <summary>Backs out of the current command, chosen unit, unit card or list, as a player does with the right button.</summary>
     public void LeaveCommand()
     {
+        ReadEvents();
         for (int guard = 0; guard < 4; guard++)
         {
             var m = Main;
@@ -689,11 +691,22 @@ public sealed class Autoplayer
                 continue;
             }
             if (m.MenuType == MAINMENU.MENU_NONE && m.Selected == null && !mReader.IsOpen(ScreenNames.UNIT_SELECT)) return;
-            mLastDeed = "a right-click";
-            mFinger.RightClick(new Vector2(144f, 244f));
-            Idle(TAP_FRAMES);
+            // The right button backs out; where it did not, the command's own button is pressed again.
+            if (guard < 2)
+            {
+                mLastDeed = "a right-click";
+                mFinger.RightClick(new Vector2(144f, 244f));
+                Idle(TAP_FRAMES);
+            }
+            else if (m.MenuType != MAINMENU.MENU_NONE && MenuButtonOf(m.MenuType) is { } own) Tap(own);
         }
     }
+
+    static string? MenuButtonOf(int command) => command switch
+    {
+        MAINMENU.MENU_DIG or MAINMENU.MENU_WALL or MAINMENU.MENU_SUMMON or MAINMENU.MENU_TRAP or MAINMENU.MENU_TREASURE or MAINMENU.MENU_OPEN => TappingHands.MenuId(command),
+        _ => null,
+    };
 
     /// <summary>Closes a window as its back button would (the right button).</summary>
     public void CloseWindow(string name)
