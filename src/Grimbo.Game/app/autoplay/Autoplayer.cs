@@ -623,8 +623,9 @@ public sealed class Autoplayer
             // A window on its way in or out still catches touches.
             Settle();
             var at = ScreenReader.ViewOf(area);
-            if (InView(at) && ScreenReader.HitAt(at) == area)
+            if (ReachablePoint(area) is { } free)
             {
+                at = free;
                 mLastDeed = "a tap on " + what;
                 mFinger.Tap(at);
                 return true;
@@ -635,6 +636,23 @@ public sealed class Autoplayer
         if (!mustReach) return false;
         var last = ScreenReader.ViewOf(area);
         throw new AutoplayFailure($"{what} could not be brought into view (at ({last.X:0}, {last.Y:0}) a tap reaches {Path(ScreenReader.HitAt(last)?.Object)}): {mReader.Describe()}");
+    }
+
+    /// <summary>
+    /// A point of the touch area that a press reaches (its middle first, then the rest of it: a tall sprite
+    /// on the cell below may cover a cell's middle), within the view; none when all of it is covered.
+    /// </summary>
+    static Vector2? ReachablePoint(Engine.Scene.BoxTouchArea area)
+    {
+        var c = ScreenReader.ViewOf(area);
+        area.Object.GetWorldTransform(out _, out var scale, out _);
+        float hw = MathF.Abs(area.Size.X * scale.X) / 2f - 3f, hh = MathF.Abs(area.Size.Y * scale.Y) / 2f - 3f;
+        foreach (var (fx, fy) in (ReadOnlySpan<(float, float)>)[(0f, 0f), (0f, -1f), (-1f, -1f), (1f, -1f), (-1f, 0f), (1f, 0f), (0f, 1f), (-1f, 1f), (1f, 1f)])
+        {
+            var p = new Vector2(c.X + fx * hw, c.Y + fy * hh);
+            if (InView(p) && ScreenReader.HitAt(p) == area) return p;
+        }
+        return null;
     }
 
     static bool InView(Vector2 p) => p.X >= 4f && p.Y >= 4f && p.X < Finger.VIEW_W - 4f && p.Y < Finger.VIEW_H - 4f;
