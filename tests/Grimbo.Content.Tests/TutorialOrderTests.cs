@@ -140,6 +140,28 @@ public class TutorialOrderTests
         Assert.Contains((stage.GrimboPosX, stage.GrimboPosY), Cells(before));
     }
 
+    /// <summary>Where the centre of row <paramref name="row"/> shows on screen (view units) with the camera sent to row <paramref name="scroll"/>.</summary>
+    static float RowOnScreen(int row, int scroll) =>
+        row * 32f + 16f - Math.Clamp(32f * scroll - 172f, Grimbo.Model.Driver.GrimboMain.SCROLL_Y_MIN, Grimbo.Model.Driver.GrimboMain.SCROLL_Y_MAX);
+
+    [Fact]
+    public void A_marked_cell_is_scrolled_to_where_the_message_window_leaves_it_in_sight()
+    {
+        // The message window covers view rows 132 to 260 and the command bar starts at 436; the arrow
+        // stands 24 high over the cell's centre, under the resource bar (36 high).
+        int scroll = -1, x = -1;
+        foreach (var s in Walk.Value)
+        {
+            if (s.Kind is "creation" or "battle" or "end") scroll = -1;
+            if (s.Kind == "scroll y") scroll = s.Value;
+            if (s.Kind == "cell x") x = s.Value;
+            if (s.Kind != "cell y" || x < 0 || s.Value < 0) continue;
+            Assert.True(scroll >= 0, $"{s.Where}: cell ({x}, {s.Value}) marked without scrolling to it");
+            float y = RowOnScreen(s.Value, scroll);
+            Assert.True(y is >= 60f and <= 120f or >= 276f and <= 420f, $"{s.Where}: cell ({x}, {s.Value}) shows at {y} with the camera at row {scroll}, under the window or a bar");
+        }
+    }
+
     static List<(int X, int Y)> Cells(IEnumerable<Step> steps)
     {
         var cells = new List<(int, int)>();

@@ -7,23 +7,41 @@ using Raylib_cs;
 namespace Grimbo.Engine.Backend;
 
 /// <summary>
-/// Draws the scene tree with Raylib at the output resolution: sprites nearest-neighbour at the view's
-/// scale with their pivots on whole view pixels (exactly as if the 288 × 488 view were upscaled), texts
-/// baked at the pixel size they are shown at, all in one sorted pass clipped to the view's area.
+/// Draws the scene tree with Raylib: sprites nearest-neighbour with their pivots on whole view pixels,
+/// texts baked at the pixel size they are shown at, in one sorted order clipped to the view's area.
+/// In the window's frame the pixel-art world (everything drawn before the first text) goes into the
+/// 288 × 488 view target, which the window scales up once; the texts and whatever is drawn after
+/// them follow at the window's resolution, so they stay crisp. The art's images share large texture
+/// pages with their white silhouettes, so a frame's sprites draw in few batches, and sprites wholly
+/// outside the view are not sent at all.
 /// </summary>
+
 public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDrawContext, IDisposable
 {
     const float HALF_W = 144f, HALF_H = 244f;
     public const int VIEW_WIDTH = 288, VIEW_HEIGHT = 488;
 
+    /// <summary>Side of a texture page: every desktop GPU of the last fifteen years takes 4096 × 4096.</summary>
+    public const int PAGE_SIZE = 4096;
+    /// <summary>Images of a side up to this made at run time share the pages too (bigger ones come and go).</summary>
+    public const int SMALL_TEXTURE = 128;
+    // Between two images on a page: a copy of each image's edge (as a texture's own edge repeats when
+    // sampled past it) and a pixel to spare.
+    const int GUTTER = 1, GAP = 1;
+
     readonly List<Texture2D> mTextures = new() { default };
     readonly List<Texture2D> mSilhouettes = new() { default };
+    // Where a texture's pixels and its silhouette's are within the texture drawn from (a page, or its own).
+    readonly List<Placing> mPlaces = new() { default };
+    readonly List<(Texture2D Tex, ShelfPacker Packer)> mPages = new();
+
+    readonly record struct Placing(int X, int Y, int SilX, int SilY, bool Paged, bool MayShare);
     // The pixels of textures not yet on the graphics card (see Add), by texture id; none once sent.
     readonly List<Image> mPending = new() { default };
     int mWindowThread = -1;
     readonly List<Action<byte[], int, int>> mCaptures = new();
     readonly FontCache? mFonts;
-    float mScale = 1f, mOffsetX, mOffsetY;
+    float mScale = 1f, mOffsetX, mOffsetY, mClipRight = VIEW_WIDTH, mClipBottom = VIEW_HEIGHT;
     RenderTexture2D mCaptureTarget;
 
     public Action<string>? Log { get; set; }
@@ -56,7 +74,9 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         fixed (byte* src = rgba)
             Buffer.MemoryCopy(src, image.Data, (long)width * height * 4, Math.Min(rgba.Length, width * height * 4));
-        return Add(image);
+        // Small ones (a solid square, an edge glow) are drawn among the art; big ones (thumbnails) are
+        // made again and again and keep textures of their own.
+        return Add(image, width <= SMALL_TEXTURE && height <= SMALL_TEXTURE);
     }
 
     /// <summary>
@@ -65,13 +85,14 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     /// thread, while the window is still opening) only the pixels are kept, and the texture goes up the first
     /// time it is drawn: decoding is the slow part, and it needs no window.
     /// </summary>
-    TextureRef Add(Image image)
+    TextureRef Add(Image image, bool mayShare = true)
     {
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         lock (mTextures)
         {
             mTextures.Add(default);
             mSilhouettes.Add(default);
+            mPlaces.Add(new Placing(0, 0, 0, 0, false, mayShare));
             mPending.Add(image);
             int id = mTextures.Count - 1;
             if (OnWindowThread) Upload(id);
@@ -84,11 +105,23 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     /// <summary>From now on the calling thread is the window's, where textures go up to the graphics card.</summary>
     public void AttachToWindow() => mWindowThread = Environment.CurrentManagedThreadId;
 
-    /// <summary>Sends a texture's kept pixels to the graphics card (window thread only) and frees them.</summary>
+    /// <summary>
+    /// Sends a texture's kept pixels to the graphics card (window thread only) and frees them: onto a
+    /// page with room for it and its silhouette, else as a texture of its own.
+    /// </summary>
     void Upload(int id)
     {
         var image = mPending[id];
         if (image.Data == null) return;
+        if (mPlaces[id].MayShare && TryPage(image, out var pageTex, out var place))
+        {
+            Raylib.UnloadImage(image);
+            mPending[id] = default;
+            mTextures[id] = pageTex;
+            mSilhouettes[id] = pageTex;
+            mPlaces[id] = place;
+            return;
+        }
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Point);
         Raylib.UnloadImage(image);
@@ -115,6 +148,76 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         mSilhouettes[id] = sil;
     }
 
+    /// <summary>
+    /// Puts an image and its white silhouette side by side on a page with room for both (a new page when
+    /// none has); false when the image is too big for a page.
+    /// </summary>
+    bool TryPage(Image image, out Texture2D pageTex, out Placing place)
+    {
+        pageTex = default;
+        place = default;
+        int w = image.Width, h = image.Height;
+        int cellW = 2 * (w + 2 * GUTTER + GAP), cellH = h + 2 * GUTTER + GAP;
+        if (cellW > PAGE_SIZE || cellH > PAGE_SIZE) return false;
+        int page = -1, x = 0, y = 0;
+        for (int i = 0; i < mPages.Count && page < 0; i++)
+            if (mPages[i].Packer.TryPlace(cellW, cellH, out x, out y)) page = i;
+        if (page < 0)
+        {
+            uint texId = Rlgl.LoadTexture(null, PAGE_SIZE, PAGE_SIZE, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (texId == 0) return false;
+            var tex = new Texture2D { Id = texId, Width = PAGE_SIZE, Height = PAGE_SIZE, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+            var packer = new ShelfPacker(PAGE_SIZE, PAGE_SIZE);
+            mPages.Add((tex, packer));
+            page = mPages.Count - 1;
+            if (!packer.TryPlace(cellW, cellH, out x, out y)) return false;
+        }
+        pageTex = mPages[page].Tex;
+        int silX = x + w + 2 * GUTTER + GAP;
+        byte* src = (byte*)image.Data;
+        // Outside the managed heap: an atlas framed is megabytes, wanted for a moment.
+        byte* dst = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)((w + 2 * GUTTER) * (h + 2 * GUTTER) * 4));
+        try
+        {
+            Frame(src, w, h, dst, silhouette: false);
+            Raylib.UpdateTextureRec(pageTex, new Rectangle(x, y, w + 2 * GUTTER, h + 2 * GUTTER), dst);
+            Frame(src, w, h, dst, silhouette: true);
+            Raylib.UpdateTextureRec(pageTex, new Rectangle(silX, y, w + 2 * GUTTER, h + 2 * GUTTER), dst);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(dst);
+        }
+        place = new Placing(x + GUTTER, y + GUTTER, silX + GUTTER, y + GUTTER, true, true);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies w × h RGBA pixels inside a one-pixel frame that repeats their edge, as they are (or as their
+    /// white silhouette: white with the same alpha).
+    /// </summary>
+    static void Frame(byte* src, int w, int h, byte* dst, bool silhouette)
+    {
+        int fw = w + 2 * GUTTER;
+        uint* d = (uint*)dst;
+        uint* s = (uint*)src;
+        for (int row = 0; row < h + 2 * GUTTER; row++)
+        {
+            uint* from = s + Math.Clamp(row - GUTTER, 0, h - 1) * w;
+            uint* to = d + row * fw;
+            Buffer.MemoryCopy(from, to + GUTTER, (long)w * 4, (long)w * 4);
+            to[0] = from[0];
+            to[fw - 1] = from[w - 1];
+            if (!silhouette) continue;
+            // RGBA in memory: the alpha is the highest byte of the little-endian word.
+            for (int i = 0; i < fw; i++) to[i] |= 0x00FFFFFFu;
+        }
+    }
+
+    /// <summary>Texture pages made so far.</summary>
+    public int PageCount => mPages.Count;
+
     /// <summary>The texture (or its silhouette) to draw, made or sent up first when it is not yet; none for an unknown id.</summary>
     Texture2D Texture(int id, bool silhouette = false)
     {
@@ -122,7 +225,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         if (mTextures[id].Id == 0 && mPending[id].Data != null)
             lock (mTextures) Upload(id);
         if (!silhouette) return mTextures[id];
-        if (mSilhouettes[id].Id == 0 && mTextures[id].Id != 0) MakeSilhouette(id);
+        if (mSilhouettes[id].Id == 0 && mTextures[id].Id != 0 && !mPlaces[id].Paged) MakeSilhouette(id);
         return mSilhouettes[id];
     }
 
@@ -131,8 +234,12 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         if (texture.Id <= 0 || texture.Id >= mTextures.Count) return;
         lock (mTextures) FreePending(texture.Id);
         if (mTextures[texture.Id].Id == 0) return;
-        Raylib.UnloadTexture(mTextures[texture.Id]);
-        if (mSilhouettes[texture.Id].Id != 0) Raylib.UnloadTexture(mSilhouettes[texture.Id]);
+        // A place on a page stays taken: only small images go there, made once for the run.
+        if (!mPlaces[texture.Id].Paged)
+        {
+            Raylib.UnloadTexture(mTextures[texture.Id]);
+            if (mSilhouettes[texture.Id].Id != 0) Raylib.UnloadTexture(mSilhouettes[texture.Id]);
+        }
         mTextures[texture.Id] = default;
         mSilhouettes[texture.Id] = default;
     }
@@ -145,13 +252,35 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     /// </summary>
     public void DrawWorld(SceneWorld world, float scale, float offsetX, float offsetY, bool buildList = true)
     {
+        if (buildList) world.BuildDrawList();
+        DrawRange(world, 0, world.DrawCount, scale, offsetX, offsetY);
+    }
+
+    /// <summary>
+    /// The first part of the window's frame, inside the 288 × 488 view target: builds the draw list and
+    /// draws, one pixel per view pixel, everything before the first text.
+    /// </summary>
+    public void DrawWorldView(SceneWorld world)
+    {
+        world.BuildDrawList();
+        DrawRange(world, 0, world.FirstTextIndex, 1f, 0f, 0f);
+    }
+
+    /// <summary>The rest of the window's frame at the window's resolution, after the view target was scaled into it: the texts on.</summary>
+    public void DrawWorldOverlay(SceneWorld world, float scale, float offsetX, float offsetY) =>
+        DrawRange(world, world.FirstTextIndex, world.DrawCount, scale, offsetX, offsetY);
+
+    void DrawRange(SceneWorld world, int from, int to, float scale, float offsetX, float offsetY)
+    {
         mFonts?.Prepare();
         mScale = scale;
         mOffsetX = offsetX;
         mOffsetY = offsetY;
-        if (buildList) world.BuildDrawList();
+        mClipRight = offsetX + VIEW_WIDTH * scale;
+        mClipBottom = offsetY + VIEW_HEIGHT * scale;
+        if (from >= to) return;
         Raylib.BeginScissorMode((int)offsetX, (int)offsetY, (int)MathF.Ceiling(VIEW_WIDTH * scale), (int)MathF.Ceiling(VIEW_HEIGHT * scale));
-        world.DrawSorted(this);
+        world.DrawSorted(this, from, to);
         Raylib.EndScissorMode();
     }
 
@@ -199,25 +328,57 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
         bool fx = scale.X < 0f, fy = scale.Y < 0f;
         float w = sprite.Width * sx, h = sprite.Height * sy;
-        var src = new Rectangle(sprite.X, sprite.Y, fx ? -sprite.SourceWidth : sprite.SourceWidth, fy ? -sprite.SourceHeight : sprite.SourceHeight);
         var dst = new Rectangle(mOffsetX + vx * s, mOffsetY + vy * s, w * s, h * s);
         var origin = new Vector2((fx ? sprite.Width - sprite.PivotX : sprite.PivotX) * sx * s, (fy ? sprite.Height - sprite.PivotY : sprite.PivotY) * sy * s);
+        if (Outside(dst.X, dst.Y, dst.Width, dst.Height, origin, rotation, mOffsetX, mOffsetY, mClipRight, mClipBottom)) return;
+        var place = mPlaces[id];
+        var src = new Rectangle(place.X + sprite.X, place.Y + sprite.Y, fx ? -sprite.SourceWidth : sprite.SourceWidth, fy ? -sprite.SourceHeight : sprite.SourceHeight);
         if (blend == ColorBlend.Multiply) tint = new ColorF(tint.r * blendColor.r, tint.g * blendColor.g, tint.b * blendColor.b, tint.a);
         Raylib.DrawTexturePro(tex, src, dst, origin, -rotation, ToColor(tint));
         if (blend != ColorBlend.Add && blend != ColorBlend.Brighten) return;
         var add = blend == ColorBlend.Add ? blendColor
             : new ColorF(MathF.Max(0f, blendColor.r * 2f - 1f), MathF.Max(0f, blendColor.g * 2f - 1f), MathF.Max(0f, blendColor.b * 2f - 1f), 1f);
         if (add.r <= 0f && add.g <= 0f && add.b <= 0f) return;
+        src.X = place.SilX + sprite.X;
+        src.Y = place.SilY + sprite.Y;
         Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.DrawTexturePro(Texture(id, silhouette: true), src, dst, origin, -rotation, ToColor(new ColorF(add.r, add.g, add.b, tint.a)));
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// True when a w × h picture placed with its origin at (x, y) and turned by <paramref name="rotation"/>
+    /// degrees about it cannot touch the area from (left, top) to (right, bottom).
+    /// </summary>
+    public static bool Outside(float x, float y, float w, float h, Vector2 origin, float rotation, float left, float top, float right, float bottom)
+    {
+        float x0, y0, x1, y1;
+        if (rotation == 0f)
+        {
+            x0 = x - origin.X;
+            y0 = y - origin.Y;
+            x1 = x0 + w;
+            y1 = y0 + h;
+        }
+        else
+        {
+            // Turned about its origin: it stays within the circle through its farthest corner.
+            float dx = MathF.Max(MathF.Abs(origin.X), MathF.Abs(w - origin.X)), dy = MathF.Max(MathF.Abs(origin.Y), MathF.Abs(h - origin.Y));
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            x0 = x - r;
+            y0 = y - r;
+            x1 = x + r;
+            y1 = y + r;
+        }
+        return x1 <= left || y1 <= top || x0 >= right || y0 >= bottom;
     }
 
     /// <summary>One plain DrawTexturePro of a sprite at a window position (the benchmark's bare path).</summary>
     public void DrawBare(Sprite sprite, float x, float y, float sx, float sy)
     {
         var tex = Texture(sprite.Texture.Id);
-        Raylib.DrawTexturePro(tex, new Rectangle(sprite.X, sprite.Y, sprite.SourceWidth, sprite.SourceHeight),
+        var place = mPlaces[sprite.Texture.Id];
+        Raylib.DrawTexturePro(tex, new Rectangle(place.X + sprite.X, place.Y + sprite.Y, sprite.SourceWidth, sprite.SourceHeight),
             new Rectangle(x, y, sprite.Width * sx, sprite.Height * sy), new Vector2(sprite.PivotX * sx, sprite.PivotY * sy), 0f, Color.White);
     }
 
@@ -318,15 +479,23 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
 
     public void Dispose()
     {
-        for (int i = 1; i < mTextures.Count; i++)
+        // Art still being read on another thread may add a texture meanwhile: it waits for the lock.
+        lock (mTextures)
         {
-            FreePending(i);
-            if (mTextures[i].Id != 0) Raylib.UnloadTexture(mTextures[i]);
-            if (mSilhouettes[i].Id != 0) Raylib.UnloadTexture(mSilhouettes[i]);
+            for (int i = 1; i < mTextures.Count; i++)
+            {
+                FreePending(i);
+                if (mPlaces[i].Paged) continue;
+                if (mTextures[i].Id != 0) Raylib.UnloadTexture(mTextures[i]);
+                if (mSilhouettes[i].Id != 0) Raylib.UnloadTexture(mSilhouettes[i]);
+            }
+            foreach (var (tex, _) in mPages) Raylib.UnloadTexture(tex);
+            mPages.Clear();
+            mTextures.Clear();
+            mSilhouettes.Clear();
+            mPlaces.Clear();
+            mPending.Clear();
         }
-        mTextures.Clear();
-        mSilhouettes.Clear();
-        mPending.Clear();
         if (mCaptureTarget.Id != 0) Raylib.UnloadRenderTexture(mCaptureTarget);
         mFonts?.Dispose();
     }

@@ -79,12 +79,22 @@ public sealed class GameWindow
 
     int Run(Func<IFrameHandler?> prepare, bool onSecondThread, Func<FrameStep, int>? script)
     {
-        // The check's own connection to the display is held until the window's is made (see LocalSocket.Open).
-        if (!HasDisplay(out var displayProbe))
+        // Raylib cannot recover from a failed start (it crashes), so look before opening. The check's own
+        // connection to the display is held until the window's is made (see LocalSocket.Open).
+        var (display, refusal) = CheckDisplay(out var displayProbe);
+        if (display != DisplayCheck.Usable)
         {
-            // Raylib cannot recover from a failed start (it crashes), so look before opening.
-            mConfig.Log?.Invoke("window: no display (DISPLAY names no X server and WAYLAND_DISPLAY is unset)");
-            Console.Error.WriteLine($"{mConfig.Title}: no display to open a window on; on a machine without one, use xvfb-run");
+            if (display == DisplayCheck.Refused)
+            {
+                string name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+                mConfig.Log?.Invoke($"window: the X server of DISPLAY={name} refused the program ({refusal})");
+                Console.Error.WriteLine($"{mConfig.Title}: the display {name} does not let this program in ({refusal}); check DISPLAY and XAUTHORITY");
+            }
+            else
+            {
+                mConfig.Log?.Invoke("window: no display (DISPLAY names no X server and WAYLAND_DISPLAY is unset)");
+                Console.Error.WriteLine($"{mConfig.Title}: no display to open a window on; on a machine without one, use xvfb-run");
+            }
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -240,25 +250,43 @@ public sealed class GameWindow
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
     public static bool HasDisplay()
     {
-        bool has = HasDisplay(out var probe);
+        var (check, _) = CheckDisplay(out var probe);
         probe?.Dispose();
-        return has;
+        return check == DisplayCheck.Usable;
     }
 
+    enum DisplayCheck { Usable, Missing, Refused }
+
+    /// <summary>Whether a window can be opened; the reason is the X server's when it refuses.</summary>
     /// <param name="probe">The connection the check made to a local X server, if it made one: close it once the window is open.</param>
-    static bool HasDisplay(out IDisposable? probe)
+    static (DisplayCheck Check, string Reason) CheckDisplay(out Stream? probe)
     {
         probe = null;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return (DisplayCheck.Usable, "");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return (DisplayCheck.Usable, "");
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return false;
+        if (string.IsNullOrEmpty(display)) return (DisplayCheck.Missing, "");
         // A DISPLAY left over from another session (an ssh login without forwarding) names no server.
         // Only a local display (":N" or "unix:N") can be checked, by its socket; Xlib must not be touched
-        // before the window library starts it.
-        if (!LocalDisplayNumber(display, out string number)) return true;
+        // before the window library starts it, so the server is asked in its own protocol.
+        if (!LocalDisplayNumber(display, out string number)) return (DisplayCheck.Usable, "");
         probe = LocalSocket.Open("/tmp/.X11-unix/X" + number);
-        return probe != null;
+        if (probe == null) return (DisplayCheck.Missing, "");
+        var answer = X11Access.Ask(probe, number, X11Access.AuthorityFile(), HostName(), out string reason);
+        return (answer == X11Access.Answer.Refused ? DisplayCheck.Refused : DisplayCheck.Usable, reason);
+    }
+
+    /// <summary>The machine's name as the X authority file has it (the whole name, domain and all).</summary>
+    static string HostName()
+    {
+        try
+        {
+            if (File.Exists("/proc/sys/kernel/hostname")) return File.ReadAllText("/proc/sys/kernel/hostname").Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return Environment.MachineName;
     }
 
     /// <summary>The N of a local display ":N", ":N.S", "unix:N" or "unix:N.S"; false for a remote one.</summary>
@@ -350,7 +378,12 @@ public sealed class GameWindow
         var (x, y, w, h) = Transform.WindowRect;
         // Render textures are stored bottom-up: a negative source height draws them the right way up.
         var source = new Rectangle(0, 0, mConfig.ViewWidth, -mConfig.ViewHeight);
+        // Copied as it is: the view's pixels are opaque, though blending left their alpha below one.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(mTarget.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         handler.DrawOverlay(Transform);
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
         if (mShotNext != null)
@@ -377,7 +410,8 @@ public sealed class GameWindow
         Vector2 view = Transform.ToView(Raylib.GetMousePosition());
         return new MouseState(
             view,
-            Transform.Contains(view),
+            // A pointer that left the window hovers nothing (the last position inside stays reported).
+            Transform.Contains(view) && Raylib.IsCursorOnScreen(),
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),

@@ -20,6 +20,11 @@ public static unsafe class LocalSocket
     [DllImport("libc.so.6", EntryPoint = "close")]
     static extern int Close(int fd);
 
+    [DllImport("libc.so.6", EntryPoint = "setsockopt")]
+    static extern int SetSockOpt(int fd, int level, int name, long* value, uint length);
+
+    const int SOL_SOCKET = 1, SO_RCVTIMEO = 20;
+
     /// <summary>True when a connection to <paramref name="path"/> is accepted, false when refused.</summary>
     public static bool Accepts(string path)
     {
@@ -28,17 +33,18 @@ public static unsafe class LocalSocket
     }
 
     /// <summary>
-    /// A connection to <paramref name="path"/>, or none when it is refused. Keep it until the real client
-    /// has connected: an X server whose last client leaves starts itself anew, and the window would wait.
+    /// A connection to <paramref name="path"/>, or none when it is refused; a read waits at most two
+    /// seconds. Keep it until the real client has connected: an X server whose last client leaves starts
+    /// itself anew, and the window would wait for that.
     /// </summary>
-    public static IDisposable? Open(string path)
+    public static Stream? Open(string path)
     {
         if (OperatingSystem.IsLinux())
         {
             try
             {
                 int fd = OpenLinux(path);
-                return fd < 0 ? null : new Descriptor(fd);
+                return fd < 0 ? null : new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.ReadWrite, bufferSize: 0);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or ArgumentException)
             {
@@ -49,7 +55,8 @@ public static unsafe class LocalSocket
         try
         {
             s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
-            return s;
+            s.ReceiveTimeout = 2000;
+            return new System.Net.Sockets.NetworkStream(s, ownsSocket: true);
         }
         catch (System.Net.Sockets.SocketException)
         {
@@ -71,20 +78,16 @@ public static unsafe class LocalSocket
         name.CopyTo(new Span<byte>(address + 2, PATH_MAX));
         int fd = Socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
         if (fd < 0) throw new ArgumentException("no socket could be made");
-        if (Connect(fd, address, (uint)(2 + name.Length + 1)) == 0) return fd;
-        Close(fd);
-        return -1;
-    }
-
-    sealed class Descriptor(int fd) : IDisposable
-    {
-        int mFd = fd;
-
-        public void Dispose()
+        if (Connect(fd, address, (uint)(2 + name.Length + 1)) != 0)
         {
-            if (mFd < 0) return;
-            Close(mFd);
-            mFd = -1;
+            Close(fd);
+            return -1;
         }
+        // struct timeval of two seconds: a server that takes the call but never answers holds nothing up.
+        long* timeout = stackalloc long[2];
+        timeout[0] = 2;
+        timeout[1] = 0;
+        SetSockOpt(fd, SOL_SOCKET, SO_RCVTIMEO, timeout, 16);
+        return fd;
     }
 }

@@ -18,7 +18,7 @@ public sealed class SceneObject
     internal string? mSceneName;
     internal bool mPersistent;
     internal bool mDestroyed;
-    internal readonly int mSerial;
+    internal int mSerial;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "";

@@ -95,6 +95,35 @@ public sealed class SceneWorld
         mUpdatingNow = false;
     }
 
+    /// <summary>
+    /// An object kept for reuse (a pooled window) comes back as if just made: from the next frame its
+    /// subtree updates after every older object, and draws after them where nothing else decides, in the
+    /// order of its tree. Outside the objects' own updates only (there it keeps its place).
+    /// </summary>
+    public void Renew(SceneObject obj)
+    {
+        if (obj.mDestroyed) return;
+        Renew(obj, !mUpdatingNow);
+    }
+
+    void Renew(SceneObject o, bool reorder)
+    {
+        o.mSerial = ++mSerial;
+        var comps = o.Components;
+        for (int i = 0; reorder && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.mRemoved) continue;
+            int at = mUpdating.IndexOf(c);
+            if (at < 0) continue;
+            mUpdating.RemoveAt(at);
+            // Started already: it only joins the update list again, at its end.
+            mStartQueue.Add(c);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Renew(children[i], reorder);
+    }
+
     /// <summary>Components added since the last frame get their Start and join the update list (creation order).</summary>
     void FlushStarts()
     {
@@ -252,7 +281,22 @@ public sealed class SceneWorld
         mDrawCount = 0;
         for (int i = 0; i < mRoots.Count; i++) CollectDraw(mRoots[i]);
         mDraw.AsSpan(0, mDrawCount).Sort(sCompare);
+        mFirstText = mDrawCount;
+        for (int i = 0; i < mDrawCount; i++)
+        {
+            if (mDraw[i].Renderer is not TextRenderer) continue;
+            mFirstText = i;
+            break;
+        }
     }
+
+    int mFirstText;
+
+    /// <summary>
+    /// Where the first text is in the last draw list (its length when there is none): what comes before
+    /// is pixel art only, which may be drawn at the view's own resolution and scaled up.
+    /// </summary>
+    public int FirstTextIndex => mFirstText;
 
     void CollectDraw(SceneObject o)
     {
@@ -281,9 +325,13 @@ public sealed class SceneWorld
     public int DrawCount => mDrawCount;
     public Renderer GetDrawn(int index) => mDraw[index].Renderer;
 
-    public void DrawSorted(IDrawContext context)
+    public void DrawSorted(IDrawContext context) => DrawSorted(context, 0, mDrawCount);
+
+    /// <summary>Draws the part [from, to) of the last draw list.</summary>
+    public void DrawSorted(IDrawContext context, int from, int to)
     {
-        for (int i = 0; i < mDrawCount; i++) mDraw[i].Renderer.Draw(context);
+        to = Math.Min(to, mDrawCount);
+        for (int i = Math.Max(0, from); i < to; i++) mDraw[i].Renderer.Draw(context);
     }
 
     /// <summary>Drops the references held by the draw list (after a scene load, so destroyed objects can be collected).</summary>
@@ -291,5 +339,6 @@ public sealed class SceneWorld
     {
         Array.Clear(mDraw, 0, mDrawCount);
         mDrawCount = 0;
+        mFirstText = 0;
     }
 }

@@ -7,7 +7,8 @@ namespace Grimbo.Game.App;
 
 /// <summary>
 /// The game inside the window: each frame the mouse is fed to the finger and the keys, the session
-/// steps the model and every object of the scene tree, and the tree is drawn at the window's
+/// steps the model and every object of the scene tree, and the tree is drawn: its pixel art into the
+/// view target (scaled up once by the window), its texts and what lies over them at the window's
 /// resolution (its own fade layer covers everything, texts included).
 /// </summary>
 public sealed class GameFrame : IFrameHandler
@@ -49,10 +50,11 @@ public sealed class GameFrame : IFrameHandler
         mSession.Frame(frameSeconds);
     }
 
-    // Everything is drawn by the scene tree at the window's resolution.
-    public void DrawView() { }
+    // The scene tree's pixel art goes into the view target, which the window scales up once; its texts
+    // and what lies over them are drawn at the window's resolution.
+    public void DrawView() => mUi.DrawView();
 
-    public void DrawOverlay(in ViewTransform view) => mUi.Draw(view);
+    public void DrawOverlay(in ViewTransform view) => mUi.DrawOverlay(view);
 
     public void OnPause(bool paused) => mSession.Driver?.OnApplicationPause(paused);
 

@@ -46,7 +46,8 @@ public sealed class GameSession
         Screens = new ScreenContext(GrimboMain.getMain, options.Screens);
         Registry = ScreenRegistry.Install(scenes, Screens, world);
         AreaMarkers.Install(Roots, GrimboMain.getMain);
-        Adverts = new LocalAdverts();
+        // The rewarded draw's advert is our own sponsor card, shown on the screens.
+        Adverts = new LocalAdverts(new SponsorCardView(Screens));
         Scenes = new WorldSceneHost(scenes);
         Ports = new DriverPorts
         {

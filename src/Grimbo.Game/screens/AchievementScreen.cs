@@ -14,6 +14,8 @@ namespace Grimbo.Game.Screens;
 /// </summary>
 public sealed class AchievementScreen : ScreenWindow
 {
+    /// <summary>View units beyond the list's edge over which a row fades out.</summary>
+    public const float FADE_BAND = 23f;
     public const float ROW_PITCH = 40f;
     public const int ROWS_SHOWN = 8;
     /// <summary>Frames after a collection before the rows move to their new places.</summary>
@@ -177,16 +179,14 @@ public sealed class AchievementScreen : ScreenWindow
             var b = row.Button;
             if (b.Object.IsDestroyed) continue;
             float top = row.SortId * ROW_PITCH + s, bottom = top + Spot.Row.H;
+            // A row leaving the list fades out over the band beyond its edge (the list does not clip).
             float c = top >= 0f && bottom <= Spot.ListH ? 1f
-                : top < 0f ? Math.Clamp(bottom / Spot.Row.H, 0f, 1f) * 0.8f
-                : Math.Clamp((Spot.ListH - top) / Spot.Row.H, 0f, 1f) * 0.8f;
+                : top < 0f ? Math.Clamp((top + FADE_BAND) / FADE_BAND, 0f, 1f)
+                : Math.Clamp((Spot.ListH + FADE_BAND - bottom) / FADE_BAND, 0f, 1f);
             if (b.Collider != null) b.Collider.Enabled = c >= 1f;
-            float g = row.Greyed ? 0.5f : 1f;
-            b.SetColor(g, g, g, c);
-            foreach (var child in b.Object.Children)
-                child.GetComponent<GameBaseBehaviour>()?.SetColor(1f, 1f, 1f, c);
-            row.Text?.SetColor(1f, 1f, 1f, c);
-            row.Progress?.SetColor(1f, 1f, 1f, c);
+            // Everything on the row fades with it (its texts, the gems, the mark); a collected row stays grey.
+            b.SetColor_Children(1f, 1f, 1f, c);
+            if (row.Greyed) b.SetColor(0.5f, 0.5f, 0.5f, c);
         }
     }
 }

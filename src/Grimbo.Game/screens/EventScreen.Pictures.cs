@@ -19,19 +19,20 @@ public sealed partial class EventScreen
     public const string DEMO_BACKGROUNDS = "WndEvent/mDemoBg";
     /// <summary>Script ids of the demo unit from here on are traps (id − 200).</summary>
     public const int DEMO_TRAP_BASE = 200;
+    const float DEMO_SCALE = 2f;
 
     static class PictureSpot
     {
         public static readonly ViewRect Plain = new(8f, 132f, 272f, 128f);
-        public static readonly ViewRect Picture = new(8f, 58f, 272f, 276f);
-        public static readonly ViewRect Demo = new(8f, 84f, 272f, 236f);
+        public static readonly ViewRect Picture = new(8f, 58f, 272f, 250f);
+        public static readonly ViewRect Demo = new(8f, 84f, 272f, 212f);
         // Inside the window in the picture modes.
         public const float ArtX = 16f, ArtY = 20f;
         public static readonly ViewRect ArtFrame = new(12f, 16f, 248f, 128f);
         public static readonly ViewRect DemoFrame = new(12f, 16f, 248f, 104f);
-        public const float DemoUnitX = 136f, DemoUnitY = 96f;
+        public const float DemoUnitX = 136f, DemoUnitY = 104f;
         public const float PictureTextY = 150f, DemoTextY = 126f;
-        public const float PictureOkY = 244f, DemoOkY = 204f;
+        public const float PictureOkY = 216f, DemoOkY = 178f;
     }
 
     Mode mMode = Mode.Plain;
@@ -167,8 +168,12 @@ public sealed partial class EventScreen
             Kit.At(PictureSpot.DemoUnitX, PictureSpot.DemoUnitY, Z_PIECE - 0.3f), Layer, Order + 6, this, list);
         mDemoId = id;
         mDemoKicked = list.Count < 2;
-        // The game stands still while an event is read; the unit shows itself all the same.
-        if (mDemo != null) mDemo.PausedObj = false;
+        // The game stands still while an event is read; the unit shows itself all the same, twice its size.
+        if (mDemo != null)
+        {
+            mDemo.PausedObj = false;
+            mDemo.Object.LocalScale = new Vector2(DEMO_SCALE, DEMO_SCALE);
+        }
     }
 
     /// <summary>What a demo plays when the script names nothing: a monster walks and attacks, a trap waits and springs.</summary>

@@ -19,13 +19,13 @@ public sealed class StageInfoScreen : ScreenWindow
 
     static class Spot
     {
-        public static readonly ViewRect Window = new(12f, 96f, 264f, 268f);
+        public static readonly ViewRect Window = new(12f, 100f, 264f, 248f);
         public static readonly ViewRect TitleBar = new(52f, -10f, 160f, 22f);
         public const float NumberX = 16f, NumberY = 22f, NameY = 38f;
         public const float WaveLabelX = 168f, WaveY = 24f, WaveX = 246f;
         public const float HeroesLabelY = 72f;
         public const float SlotX = 16f, SlotY = 92f, SlotPitch = 40f, SlotRowPitch = 48f;
-        public static readonly ViewRect Back = new(82f, 222f, 100f, 30f);
+        public static readonly ViewRect Back = new(82f, 204f, 100f, 30f);
     }
 
     public static void Build(ScreenContext ctx) => Make<StageInfoScreen>(ctx, "WndStageInfo").Layout();

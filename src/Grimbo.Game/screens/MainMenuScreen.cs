@@ -16,7 +16,7 @@ namespace Grimbo.Game.Screens;
 /// information button with a hero on it. In the battle mode: the lord's powers with their costs and the
 /// mana gauge. It is also the lowest window: Escape and the right button back out of the current command.
 /// </summary>
-public sealed class MainMenuScreen : ScreenWindow
+public sealed class MainMenuScreen : ScreenWindow, IMarkerAnchors
 {
     /// <summary>One command of the menu: its command, its sprite list, its label and the mission that points at it.</summary>
     public sealed record Command(int Menu, string Art, string Label, int Mission, int Mission2 = -1);
@@ -201,6 +201,13 @@ public sealed class MainMenuScreen : ScreenWindow
                 mOrbs[orb]!.Sprite = Kit.Get("ManaOrb/mSprMana", look);
             }
         }
+    }
+
+    /// <summary>The tutorial's marker on the mana gauge stands over the middle of its first row of orbs.</summary>
+    public bool TryGetMarkerAnchor(int target, out Vector2 topCentre)
+    {
+        topCentre = new Vector2(Rect.X + (Spot.Orb(1).X + Spot.Orb(6).X) / 2f + 6f, Rect.Y + Spot.Orb(1).Y);
+        return target == Model.Meta.MarkerTarget.MANA && mBattle;
     }
 
     /// <summary>

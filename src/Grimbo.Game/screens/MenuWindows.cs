@@ -56,6 +56,7 @@ public sealed class SysMenuScreen : ScreenWindow
         public static readonly ViewRect BackTitle = new(24f, 26f, 152f, 30f);
         public static readonly ViewRect Save = new(24f, 64f, 72f, 28f);
         public static readonly ViewRect Load = new(104f, 64f, 72f, 28f);
+        public static readonly ViewRect Config = new(24f, 102f, 152f, 30f);
         public static readonly ViewRect Close = new(24f, 144f, 152f, 30f);
     }
 
@@ -78,6 +79,9 @@ public sealed class SysMenuScreen : ScreenWindow
             Button(ScreenTexts.SYS_SAVE, Spot.Save, () => SaveLoad(true), ButtonLook.Plain, eBtnType.BTN_SAVE, id: "sysmenu.save");
             Button(ScreenTexts.SYS_LOAD, Spot.Load, () => SaveLoad(false), ButtonLook.Plain, eBtnType.BTN_LOAD, id: "sysmenu.load");
         }
+        // The settings open over the menu, which stays.
+        Button(ScreenTexts.TITLE_CONFIG, Spot.Config, () => Main?.Ports.Scenes.LoadSceneAdditive(ScreenNames.CONFIG), ButtonLook.Primary,
+            eBtnType.BTN_TITLE_CONFIG, id: "sysmenu.config");
         Button(ScreenTexts.CLOSE, Spot.Close, Close, ButtonLook.Cancel, eBtnType.BTN_BACK, id: "sysmenu.close", sound: eSE.SE_CANSEL, isBack: true);
     }
 

@@ -50,10 +50,13 @@ public sealed class ConfirmPopUp : ScreenWindow
     }
 
     public int Kind { get; private set; }
+    Action? mAccept;
 
-    public static ConfirmPopUp Open(ScreenContext ctx, int kind, BattleUnit? unit)
+    /// <summary>The question of a kind; yes calls the model's <c>acceptConfirm</c>, or <paramref name="accept"/> when a screen asks on its own behalf.</summary>
+    public static ConfirmPopUp Open(ScreenContext ctx, int kind, BattleUnit? unit, Action? accept = null)
     {
         var w = Make<ConfirmPopUp>(ctx, "WndPopUp");
+        w.mAccept = accept;
         w.Layout(kind, unit);
         return w;
     }
@@ -98,7 +101,8 @@ public sealed class ConfirmPopUp : ScreenWindow
     void Accept()
     {
         Close();
-        Main?.acceptConfirm(Kind);
+        if (mAccept != null) mAccept();
+        else Main?.acceptConfirm(Kind);
     }
 }
 

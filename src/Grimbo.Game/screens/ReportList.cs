@@ -25,7 +25,9 @@ public sealed class ReportList : IBattleReport, IBattleView
     public const int SHOWN_STEPS = 120;
 
     readonly ScreenContext mCtx;
-    readonly List<ReportLine> mLines = new();
+    readonly List<ReportLine> mLines = new(16);
+    // Battle lines that went, kept for the next ones: a fight reports many, a few at a time.
+    readonly List<ReportLine> mFree = new(16);
     int mListCounter;
 
     public ReportList(ScreenContext ctx)
@@ -60,9 +62,11 @@ public sealed class ReportList : IBattleReport, IBattleView
             y = TOP_Y + MISSION_Y + mListCounter * LINE_PITCH;
             mListCounter++;
         }
-        var line = ReportLine.Make(mCtx, this, kind, text, unit, mission, y, delay, restored);
+        var line = kind == ReportLine.Kind.Battle ? TakeFree() : null;
+        if (line != null) line.Reuse(text, unit, y, delay);
+        else line = ReportLine.Make(mCtx, this, kind, text, unit, mission, y, delay, restored);
         mLines.Add(line);
-        Model.Debug.DebugLogger.SetDebugMessage("create report msg:" + text + ":" + mListCounter);
+        Model.Debug.DebugLogger.SetDebugMessage($"create report msg:{text}:{mListCounter}");
         var sound = kind switch
         {
             ReportLine.Kind.Mission => eSE.SE_MISSION,
@@ -70,6 +74,21 @@ public sealed class ReportList : IBattleReport, IBattleView
         };
         SoundManagerBehaviour.get()?.pushSoundTask(sound, kind == ReportLine.Kind.Mission ? 0 : delay);
     }
+
+    ReportLine? TakeFree()
+    {
+        for (int i = mFree.Count - 1; i >= 0; i--)
+        {
+            var l = mFree[i];
+            mFree.RemoveAt(i);
+            // A scene change took the kept lines away with it.
+            if (!l.Object.IsDestroyed) return l;
+        }
+        return null;
+    }
+
+    /// <summary>A battle line that went waits here for the next one.</summary>
+    internal void Keep(ReportLine line) => mFree.Add(line);
 
     /// <summary>The line before this one in the list (the one it closes up to), or none.</summary>
     internal ReportLine? Previous(ReportLine line)
@@ -95,7 +114,31 @@ public sealed class ReportList : IBattleReport, IBattleView
         NextView?.AreaUnlocked(delay);
     }
 
-    public void UnitAdded(BattleUnit unit, bool withSummonEffect) => NextView?.UnitAdded(unit, withSummonEffect);
+    public void UnitAdded(BattleUnit unit, bool withSummonEffect)
+    {
+        // The wave's heroes are added as the battle starts: the lines their entries will need are made now.
+        EnsureBattleLines(LINES_AT_ONCE);
+        NextView?.UnitAdded(unit, withSummonEffect);
+    }
+
+    /// <summary>Battle lines that can show at once (a wave's heroes come in every second or so, each line stays four seconds).</summary>
+    public const int LINES_AT_ONCE = 12;
+
+    /// <summary>Makes battle lines, put away for reuse, until <paramref name="count"/> are made (shown or kept).</summary>
+    void EnsureBattleLines(int count)
+    {
+        int have = 0;
+        for (int i = 0; i < mFree.Count; i++)
+            if (!mFree[i].Object.IsDestroyed) have++;
+        for (int i = 0; i < mLines.Count; i++)
+            if (mLines[i].LineKind == ReportLine.Kind.Battle && !mLines[i].Object.IsDestroyed) have++;
+        for (; have < count; have++)
+        {
+            var line = ReportLine.Make(mCtx, this, ReportLine.Kind.Battle, "", null, null, TOP_Y, 0, false);
+            line.MakeFace();
+            line.killGroup();
+        }
+    }
     public void PowerCast(GrimboPower power, BattleUnit? target, int mx, int my) => NextView?.PowerCast(power, target, mx, my);
     public void ResultOpened(bool won) => NextView?.ResultOpened(won);
 }
@@ -126,6 +169,55 @@ public sealed class ReportLine : ScreenWindow
         var w = Make<ReportLine>(ctx, "WndReportList");
         w.Layout(list, kind, text, unit, mission, y, delay, restored);
         return w;
+    }
+
+    /// <summary>A battle line put away comes back for a new line: the same window, laid out again with the new text and face.</summary>
+    internal void Reuse(string text, BattleUnit? unit, float y, int delay)
+    {
+        Reopen();
+        mShown = 0;
+        mLeft = false;
+        mPosY = y;
+        Frame(new ViewRect(LEFT, y, 232f, 16f), WNDGRP_BATTLEINFO, GROUP_EFFECT.SIDEIN, GROUP_EFFECT.FADE, BTN_Z_POPUP, SORDER_BATTLEINFO,
+            panel: "WndReportList/mSprBg", panelIndex: 0, delay: delay, swallowTouches: false);
+        if (mRender != null) mRender.Slice = null;
+        if (unit != null)
+        {
+            int face = unit.IsZombied ? 33 : unit.FaceID;
+            if (mIcon is IconSpriteBehaviour icon)
+            {
+                icon.Sprite = icon.PickSprite(IconSpriteBehaviour.ICN_MINI_FACE, face);
+                icon.Object.SetActive(true);
+            }
+            else mIcon = Icon(IconSpriteBehaviour.ICN_MINI_FACE, face, -LEFT, 0f);
+        }
+        else mIcon?.Object.SetActive(false);
+        if (mText != null) mText.Text = text;
+        else mText = Text(text, TextBoxes.ReportLine, -LEFT + 20f, 2f);
+    }
+
+    /// <summary>A line made ahead gets its face picture too, hidden until a line with a face reuses it.</summary>
+    internal void MakeFace()
+    {
+        mIcon ??= Icon(IconSpriteBehaviour.ICN_MINI_FACE, 0, -LEFT, 0f);
+        mIcon?.Object.SetActive(false);
+    }
+
+    /// <summary>A battle line made on request is kept for the next line rather than destroyed once it has gone.</summary>
+    public override void killGroup()
+    {
+        if (LineKind != Kind.Battle || SceneName != null || Object.IsDestroyed)
+        {
+            base.killGroup();
+            return;
+        }
+        if (!mLeft)
+        {
+            mLeft = true;
+            mList.Leave(this, givesPlace: true);
+        }
+        PutAway();
+        mList.Keep(this);
     }
 
     void Layout(ReportList list, Kind kind, string text, BattleUnit? unit, Mission? mission, float y, int delay, bool restored)

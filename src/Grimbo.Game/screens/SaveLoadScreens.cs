@@ -16,6 +16,8 @@ namespace Grimbo.Game.Screens;
 /// </summary>
 public sealed class SaveLoadScreen : ScreenWindow
 {
+    /// <summary>View units beyond the list's edge over which a row fades out.</summary>
+    public const float FADE_BAND = 23f;
     public const float ROW_PITCH = 76f;
     public const int ROWS_SHOWN = 4;
 
@@ -31,7 +33,7 @@ public sealed class SaveLoadScreen : ScreenWindow
     }
 
     ScrollLayerBehaviour? mScroll;
-    readonly List<(KitButton Button, int Slot, OneSpriteBehaviour? Thumb)> mRows = new();
+    readonly List<(KitButton Button, int Slot, OneSpriteBehaviour? Thumb, GameTextBehaviour? Empty)> mRows = new();
 
     public static void Build(ScreenContext ctx) => Make<SaveLoadScreen>(ctx, "WndSaveLoad").Layout();
 
@@ -75,22 +77,27 @@ public sealed class SaveLoadScreen : ScreenWindow
         Kit.Panel(this, b.Object, Kit.WELL, 0, Kit.At(Spot.ThumbX - 1f, Spot.ThumbY - 1f, -0.1f), new Vector2(178f, 66f), Layer, Order + 3);
         Kit.Text(this, b.Object, GrimboMain.SlotText(slot), WindowTextBoxes.SlotText.FontSize, Kit.At(Spot.SlotX, Spot.SlotY, -0.1f),
             new Vector2(WindowTextBoxes.SlotText.Width, WindowTextBoxes.SlotText.Height), Layer, Order + 5);
-        mRows.Add((b, slot, null));
+        mRows.Add((b, slot, null, null));
         ShowRow(mRows.Count - 1);
     }
 
     /// <summary>A row as its slot stands now: gold with the slot's picture when it holds a save.</summary>
     void ShowRow(int i)
     {
-        var (b, slot, thumb) = mRows[i];
+        var (b, slot, thumb, empty) = mRows[i];
         bool exists = Main?.SlotExists(slot) ?? false;
+        // An empty slot says so in its picture's place.
+        if (!exists && empty == null)
+            empty = Kit.Text(this, b.Object, ScreenTexts.SAVELOAD_EMPTY, WindowTextBoxes.SlotText.FontSize, Kit.At(Spot.ThumbX, Spot.ThumbY + 24f, -0.2f),
+                new Vector2(176f, WindowTextBoxes.SlotText.Height), Layer, Order + 5, TextAnchor.UpperCenter, WindowTextBoxes.Grey);
+        empty?.Object.SetActive(!exists);
         b.SetLooks(Kit.Get(Kit.ROW, exists ? 1 : 0), Kit.Get(Kit.ROW, 2), Kit.Get(Kit.ROW, 1));
         b.SetSliced(Kit.Margin(Kit.ROW));
         thumb?.Object.Destroy();
         thumb = null;
         if (exists && SlotThumbnail.Load(Ctx, slot)?.CreateSprite() is { } sprite)
             thumb = OneSpriteBehaviour.createOneSprite(this, sprite, Kit.At(Spot.ThumbX, Spot.ThumbY, -0.2f), b.Object, Layer, Order + 4);
-        mRows[i] = (b, slot, thumb);
+        mRows[i] = (b, slot, thumb, empty);
     }
 
     public override void onUpdate()
@@ -112,13 +119,14 @@ public sealed class SaveLoadScreen : ScreenWindow
     {
         if (mScroll == null) return;
         float s = mScroll.Scroll + mScroll.DScroll;
-        foreach (var (b, slot, _) in mRows)
+        foreach (var (b, slot, _, _) in mRows)
         {
             if (b.Object.IsDestroyed) continue;
             float top = slot * ROW_PITCH + s, bottom = top + Spot.Row.H;
+            // A row leaving the list fades out over the band beyond its edge (the list does not clip).
             float c = top >= 0f && bottom <= Spot.ListH ? 1f
-                : top < 0f ? Math.Clamp(bottom / Spot.Row.H, 0f, 1f) * 0.8f
-                : Math.Clamp((Spot.ListH - top) / Spot.Row.H, 0f, 1f) * 0.8f;
+                : top < 0f ? Math.Clamp((top + FADE_BAND) / FADE_BAND, 0f, 1f)
+                : Math.Clamp((Spot.ListH + FADE_BAND - bottom) / FADE_BAND, 0f, 1f);
             if (b.Collider != null) b.Collider.Enabled = c >= 1f;
             b.SetColor_Children(1f, 1f, 1f, c);
         }
@@ -291,16 +299,16 @@ public static class SlotThumbnail
                         DungeonMap.MAP_SUB_ENTRANCE => ((byte)150, (byte)118, (byte)96),
                         DungeonMap.MAP_SUB_TREASURE or DungeonMap.MAP_SUB_TREASURE_C => ((byte)176, (byte)150, (byte)70),
                         DungeonMap.MAP_SUB_KONBAKU or DungeonMap.MAP_SUB_KONBAKU_C => ((byte)110, (byte)90, (byte)160),
-                        _ => ((byte)136, (byte)112, (byte)92),
+                        _ => ((byte)150, (byte)124, (byte)98),
                     },
                     DungeonMap.MAP_HOLE => ((byte)8, (byte)6, (byte)10),
-                    DungeonMap.MAP_BLOCK => ((byte)34, (byte)28, (byte)42),
-                    _ => ((byte)70, (byte)54, (byte)78),
+                    DungeonMap.MAP_BLOCK => ((byte)40, (byte)30, (byte)36),
+                    _ => ((byte)92, (byte)68, (byte)54),
                 };
                 Fill(ox + x * CELL, oy + r * CELL, CELL, CELL, c);
                 // Rock shows a lit top edge, floors a shaded one, so the corridors read at this size.
-                if (m == DungeonMap.MAP_WALL) Fill(ox + x * CELL, oy + r * CELL, CELL, 1, (96, 78, 104));
-                else if (m == DungeonMap.MAP_ROAD) Fill(ox + x * CELL, oy + r * CELL, CELL, 1, (104, 84, 70));
+                if (m == DungeonMap.MAP_WALL) Fill(ox + x * CELL, oy + r * CELL, CELL, 1, (128, 98, 76));
+                else if (m == DungeonMap.MAP_ROAD) Fill(ox + x * CELL, oy + r * CELL, CELL, 1, (112, 90, 72));
             }
         foreach (var u in dun.PlayerUnits)
         {

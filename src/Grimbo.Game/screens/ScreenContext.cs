@@ -28,7 +28,8 @@ public sealed record ScreenOptions
 public sealed class ScreenContext
 {
     readonly Func<GrimboMain?> mMain;
-    readonly List<ScreenWindow> mOpen = new();
+    // Room for the busiest battle's windows (the play screens, a dozen report lines, pop-ups) from the start.
+    readonly List<ScreenWindow> mOpen = new(64);
 
     public ScreenContext(Func<GrimboMain?> main, ScreenOptions? options = null)
     {

@@ -80,6 +80,13 @@ public sealed class ScreenRegistry
         Register(ScreenNames.SYS_MENU, SysMenuScreen.Build);
         Register(ScreenNames.BATTLE_MENU, BattleMenuScreen.Build);
         RegisterOthers();
+        // After a battle (the result itself is made on request), and the treasure menu.
+        Register(ScreenNames.GAMEOVER, GameOverScreen.Build);
+        Register(ScreenNames.LOVE, LoveScreen.Build);
+        Register(ScreenNames.GACHA_MENU, GachaMenuScreen.Build);
+        Register(ScreenNames.GACHA, DrawScreen.Build);
+        Register(ScreenNames.UNLOCK, UnlockScreen.Build);
+        Register(ScreenNames.GACHA_SILVER, RewardOfferScreen.Build);
     }
 
     /// <summary>The information, settings, saves, credits and achievements windows.</summary>
@@ -102,6 +109,7 @@ public sealed class ScreenRegistry
     {
         var r = new ScreenRegistry(scenes, ctx);
         r.RegisterAll();
+        PostBattleWindows.Install(ctx);
         var keys = world.CreateObject("ScreenInput");
         world.DontDestroyOnLoad(keys);
         keys.AddComponent(new ScreenInput(ctx));

@@ -15,7 +15,6 @@ public static partial class ScreenTexts
     public const string DICT_DEF = "防御";
     public const string DICT_RANGE = "射程";
     public const string DICT_COOL = "間隔";
-    public const string CARD_DICTIONARY = "くわしく見る";
 
     // ---- achievements
     public const string ACHIEVEMENT_TITLE = "実績";
@@ -43,6 +42,4 @@ public static partial class ScreenTexts
     public const string CREDIT_OPEN = "ブラウザで開く";
     public const string CREDIT_PREV = "前へ";
     public const string CREDIT_NEXT = "次へ";
-    public const string CREDIT_OPENED = "ブラウザで開きました。";
-    public const string CREDIT_NOT_OPENED = "ブラウザを開けませんでした。";
 }

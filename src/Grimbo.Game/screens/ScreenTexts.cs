@@ -88,4 +88,53 @@ public static partial class ScreenTexts
     public const string GATE_QUESTION = "門を開けて、勇者を迎え撃ちますか？";
     public const string GATE_OPEN = "開門する";
     public const string GATE_CANCEL = "まだ";
+
+    // ---- after a battle: result, defeat, love ranking
+    public const string RESULT_STAGE_CLEAR = "ステージクリア！";
+    public const string RESULT_WAVE_CLEAR = "ウェーブクリア！";
+    public const string RESULT_DEFEAT = "敗北…";
+    public const string RESULT_LEVEL = "魔王レベル";
+    public const string RESULT_EXP = "獲得経験値";
+    public const string RESULT_NEXT = "次のレベルまで";
+    public const string RESULT_LEVEL_MAX = "これ以上レベルは上がりません";
+    public const string RESULT_LEVEL_UP = "レベルアップ！";
+    public const string RESULT_REWARDS = "戦利品";
+    public const string RESULT_OK_TIP = "経験値を一気に受け取る／次へ進む";
+    public const string GAMEOVER_TITLE = "どうする？";
+    public const string GAMEOVER_RETRY = "もう一度戦う";
+    public const string GAMEOVER_CREATION = "ダンジョン作りへ";
+    public const string GAMEOVER_STAGE_SELECT = "ステージ選択へ";
+    public const string GAMEOVER_TITLE_SCREEN = "タイトルへ";
+    public const string LOVE_TITLE = "活躍ランキング";
+    public const string LOVE_NOTE = "活躍した魔物と罠に、魔王から愛情のごほうび！";
+    public const string LOVE_RANK_SUFFIX = "位";
+    public const string LOVE_DEEDS = "戦果";
+    public const string LOVE_NEXT = "次へ";
+
+    // ---- lottery: treasure menu, draws, announcement, offer, sponsor card
+    public const string GACHA_MENU_TITLE = "宝箱";
+    public const string GACHA_MENU_NOTE = "宝石で宝箱を開けて、新しい魔物や罠を仲間にしよう。";
+    public const string GACHA_DRAW_1 = "1回ひく";
+    public const string GACHA_DRAW_10 = "10回ひく";
+    public const string GACHA_LOCKED_10 = "10回ひくは、まだ使えません";
+    public const string GACHA_GEMS = "持っている宝石";
+    public const string DRAW_TITLE_PAID = "宝箱";
+    public const string DRAW_TITLE_UNLOCK = "クリア報酬";
+    public const string DRAW_TITLE_REWARD = "ごほうび宝箱";
+    public const string DRAW_HINT = "宝箱をタッチして開けよう！";
+    public const string DRAW_DONE = "すべて開けました";
+    public const string DRAW_NEXT = "次へ";
+    public const string UNLOCK_TITLE = "新しい仲間";
+    public const string OFFER_TITLE = "ごほうび宝箱";
+    public const string OFFER_TEXT = "スポンサーカードを最後まで見ると、宝箱をもう1つ開けられます。";
+    public const string OFFER_TODAY = "今日の回数";
+    public const string OFFER_WATCH = "見て開ける";
+    public const string OFFER_DECLINE = "やめておく";
+    public const string SPONSOR_LABEL = "スポンサー";
+    public const string SPONSOR_HEADLINE = "勇者、求む！";
+    public const string SPONSOR_TEXT = "魔王グリンボのダンジョンは\n今日も元気に営業中。\nお宝たっぷり、罠もちょっぴり。";
+    public const string SPONSOR_SKIP = "スキップ";
+    public const string SPONSOR_LEFT_PREFIX = "あと";
+    public const string SPONSOR_LEFT_SUFFIX = "秒";
+    public const string SPONSOR_NOTE = "最後まで見るとごほうびがもらえます";
 }

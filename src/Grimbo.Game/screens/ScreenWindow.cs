@@ -299,6 +299,28 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
         groupClose();
     }
 
+    /// <summary>
+    /// For a window kept for reuse instead of destroyed (a pooled line): it leaves the open windows and
+    /// hides, as if it was gone; <see cref="Reopen"/> brings it back.
+    /// </summary>
+    protected void PutAway()
+    {
+        mClosing = true;
+        Ctx.Closed(this);
+        Object.SetActive(false);
+    }
+
+    /// <summary>A window put away comes back as a newly opened one, to be laid out again.</summary>
+    protected void Reopen()
+    {
+        mClosing = false;
+        mActed = false;
+        Object.SetActive(true);
+        // It steps and draws after the older windows, as a new one would.
+        World.Renew(Object);
+        Ctx.Opened(this);
+    }
+
     /// <summary>Runs once when the window goes (closed, or its scene unloaded).</summary>
     protected virtual void OnClosed() { }
 

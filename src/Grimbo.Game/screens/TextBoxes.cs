@@ -73,6 +73,21 @@ public static class TextBoxes
     public static readonly TextBox AchievementProgress = new("achievement.progress", 150, 11, 1);
     public static readonly TextBox AreaLockCaption = new("arealock.caption", 120, 10, 1);
 
+    // ---- after a battle
+    public static readonly TextBox ResultLogo = new("result.logo", 180, 16, 1);
+    public static readonly TextBox ResultLabel = new("result.label", 110, 10, 1);
+    public static readonly TextBox ResultNote = new("result.note", 196, 10, 1);
+    public static readonly TextBox ResultLevelUp = new("result.levelup", 100, 11, 1);
+    public static readonly TextBox LoveNote = new("love.note", 240, 10, 1);
+    public static readonly TextBox LoveRank = new("love.rank", 30, 12, 1);
+    public static readonly TextBox LoveName = new("love.name", 120, 11, 1);
+    public static readonly TextBox LoveSmall = new("love.small", 40, 8, 1);
+    public static readonly TextBox GachaNote = new("gacha.note", 224, 10, 2);
+    public static readonly TextBox GachaName = new("gacha.name", 140, 11, 1);
+    public static readonly TextBox SponsorHeadline = new("sponsor.headline", 200, 16, 1);
+    public static readonly TextBox SponsorText = new("sponsor.text", 200, 11, 3);
+    public static readonly TextBox SponsorSmall = new("sponsor.small", 200, 9, 1);
+
     /// <summary>Every box, for the text check.</summary>
     public static IReadOnlyList<TextBox> All { get; } =
     [
@@ -82,6 +97,8 @@ public static class TextBoxes
         CardName, CardValue, CardElement, CardSkill, CardSkillLock, SkillInfoName, SkillInfoText, MenuText,
         UnitDescription, DictionarySkillText, PowerName, Speech, UnlockText, AchievementName, AchievementText,
         AchievementProgress, AreaLockCaption,
+        ResultLogo, ResultLabel, ResultNote, ResultLevelUp, LoveNote, LoveRank, LoveName, LoveSmall, GachaNote, GachaName,
+        SponsorHeadline, SponsorText, SponsorSmall,
         .. WindowTextBoxes.All,
     ];
 }

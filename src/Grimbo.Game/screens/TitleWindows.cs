@@ -15,7 +15,7 @@ public sealed class ConfigScreen : ScreenWindow
 {
     static class Spot
     {
-        public static readonly ViewRect Window = new(14f, 60f, 260f, 356f);
+        public static readonly ViewRect Window = new(14f, 84f, 260f, 308f);
         public static readonly ViewRect TitleBar = new(50f, -10f, 160f, 22f);
         public const float LabelX = 14f, BgmY = 22f, SeY = 84f, RowDy = 20f;
         public const float MinusX = 12f, CellX = 42f, CellPitch = 17f, PlusX = 216f;
@@ -24,7 +24,8 @@ public sealed class ConfigScreen : ScreenWindow
         public static readonly ViewRect Fit = new(156f, 0f, 92f, 24f);
         public static readonly ViewRect Full = new(14f, 208f, 16f, 16f);
         public const float FullLabelX = 36f, NoteY = 232f;
-        public static readonly ViewRect Close = new(80f, 312f, 100f, 30f);
+        public static readonly ViewRect Close = new(80f, 264f, 100f, 30f);
+        public static readonly ViewRect CloseOnly = new(80f, 148f, 100f, 30f);
     }
 
     readonly KitButton?[] mBgmCells = new KitButton?[ConfigData.VOL_MAX];
@@ -40,7 +41,8 @@ public sealed class ConfigScreen : ScreenWindow
     void Layout()
     {
         IsModal = true;
-        Frame(Spot.Window, WNDGRP_SYSMENU, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, BTN_Z_POPUP, SORDER_POPUPWND, UiTemplates.LAYER_POPUP);
+        var rect = Display == null ? Spot.Window with { H = 192f } : Spot.Window;
+        Frame(rect, WNDGRP_SYSMENU, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, BTN_Z_POPUP, SORDER_POPUPWND + 30, UiTemplates.LAYER_POPUP);
         Backdrop(0.5f);
         Panel(Kit.TITLEBAR, 0, Spot.TitleBar, 2);
         Text(ScreenTexts.CONFIG_TITLE, TextBoxes.WindowTitle with { Width = Spot.TitleBar.W }, Spot.TitleBar.X, Spot.TitleBar.Y + 3f,
@@ -65,7 +67,7 @@ public sealed class ConfigScreen : ScreenWindow
             Text(ScreenTexts.CONFIG_WINDOW_NOTE, WindowTextBoxes.Info, Spot.LabelX, Spot.NoteY, color: WindowTextBoxes.Pale);
             ShowScale();
         }
-        Button(ScreenTexts.CLOSE, Spot.Close, CloseAndSave, ButtonLook.Cancel, eBtnType.BTN_CLOSE, HostKeys.Enter, id: "config.close",
+        Button(ScreenTexts.CLOSE, Display == null ? Spot.CloseOnly : Spot.Close, CloseAndSave, ButtonLook.Cancel, eBtnType.BTN_CLOSE, HostKeys.Enter, id: "config.close",
             sound: eSE.SE_CANSEL, isBack: true);
     }
 
@@ -148,7 +150,7 @@ public sealed class CreditScreen : ScreenWindow
     /// <summary>Lines of the licence on one page of the window.</summary>
     public const int LICENCE_LINES = 34;
     /// <summary>Characters of a licence line before it wraps (the small font's width in the box).</summary>
-    public const int LICENCE_COLUMNS = 62;
+    public const int LICENCE_COLUMNS = 54;
 
     static class Spot
     {
@@ -187,7 +189,7 @@ public sealed class CreditScreen : ScreenWindow
     void Layout()
     {
         IsModal = true;
-        Frame(Spot.Window, WNDGRP_YN_POPUP, GROUP_EFFECT.POPUP, GROUP_EFFECT.NONE, BTN_Z_POPUP, SORDER_POPUPWND, UiTemplates.LAYER_POPUP);
+        Frame(Spot.Window, WNDGRP_YN_POPUP, GROUP_EFFECT.POPUP, GROUP_EFFECT.NONE, BTN_Z_POPUP, SORDER_POPUPWND + 30, UiTemplates.LAYER_POPUP);
         Backdrop(0.5f);
         Panel(Kit.TITLEBAR, 0, Spot.TitleBar, 2);
         Text(ScreenTexts.CREDIT_TITLE, TextBoxes.WindowTitle with { Width = Spot.TitleBar.W }, Spot.TitleBar.X, Spot.TitleBar.Y + 3f,
@@ -200,8 +202,9 @@ public sealed class CreditScreen : ScreenWindow
             Keep(mCreditPage, Text(lines, WindowTextBoxes.CreditLine, Spot.TextX + 6f, y + 17f));
             y += 64f;
         }
-        Keep(mCreditPage, Button(ScreenTexts.CREDIT_LICENCE, Spot.Licence, ShowLicence, ButtonLook.Primary, id: "credit.licence"));
         var browser = Ctx.Options.Browser;
+        Keep(mCreditPage, Button(ScreenTexts.CREDIT_LICENCE, browser.CanOpen ? Spot.Licence : Spot.Licence with { X = (Spot.Window.W - Spot.Licence.W) / 2f },
+            ShowLicence, ButtonLook.Primary, id: "credit.licence"));
         // The browser button only where the system has a way to open one.
         if (browser.CanOpen)
             Keep(mCreditPage, Button(ScreenTexts.CREDIT_OPEN, Spot.Open, OpenInBrowser, ButtonLook.Plain, id: "credit.open", box: TextBoxes.ButtonSmall));

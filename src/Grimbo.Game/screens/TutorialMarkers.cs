@@ -29,6 +29,11 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
     const int ORDER = 900;
 
     SceneObject? mCellHolder, mButtonHolder;
+
+    /// <summary>The markers of the running game (one per session, on the screens' persistent object).</summary>
+    public static TutorialMarkers? Current { get; private set; }
+
+    protected override void Awake() => Current = this;
     (int X, int Y)? mCell;
 
     /// <summary>The view point (top centre) the button marker stands on, or none while it is hidden.</summary>
@@ -37,8 +42,11 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
     /// <summary>The cell the cell marker stands on, or none.</summary>
     public (int X, int Y)? Cell => mCellHolder is { IsDestroyed: false } ? mCell : null;
 
-    /// <summary>The button id of a marker target: the ids the screens give their buttons.</summary>
-    public static string? ButtonId(int target) => target switch
+    /// <summary>
+    /// The button id of a marker target: the ids the screens give their buttons. A list entry is named
+    /// by its slot, found from the kind it holds (<paramref name="slotOf"/>: kind → slot, or −1).
+    /// </summary>
+    public static string? ButtonId(int target, Func<bool, int, int>? slotOf = null) => target switch
     {
         MarkerTarget.DIG => "menu.dig",
         MarkerTarget.WALL => "menu.wall",
@@ -52,10 +60,27 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
         MarkerTarget.LOTTERY_ONE => "gacha.one",
         MarkerTarget.LOTTERY_TEN => "gacha.ten",
         >= MarkerTarget.POWER and < MarkerTarget.BAR => "power." + (target - MarkerTarget.POWER),
-        >= MarkerTarget.LIST_MONSTER and < MarkerTarget.LIST_TRAP => "unitlist.monster." + (target - MarkerTarget.LIST_MONSTER),
-        >= MarkerTarget.LIST_TRAP and < 600 => "unitlist.trap." + (target - MarkerTarget.LIST_TRAP),
+        >= MarkerTarget.LIST_MONSTER and < MarkerTarget.LIST_TRAP => ListEntry(false, target - MarkerTarget.LIST_MONSTER, slotOf),
+        >= MarkerTarget.LIST_TRAP and < 600 => ListEntry(true, target - MarkerTarget.LIST_TRAP, slotOf),
         _ => null,
     };
+
+    static string? ListEntry(bool trap, int kind, Func<bool, int, int>? slotOf)
+    {
+        int slot = slotOf?.Invoke(trap, kind) ?? -1;
+        return slot < 0 ? null : (trap ? "unitlist.trap." : "unitlist.monster.") + slot;
+    }
+
+    /// <summary>The dungeon's list slot that holds a kind, or −1.</summary>
+    int SlotOf(bool trap, int kind)
+    {
+        var d = ctx.Stage?.getDungeon();
+        if (d == null) return -1;
+        int n = trap ? d.NumOfTrapSlot : d.NumOfUnitSlot;
+        for (int s = 0; s < n; s++)
+            if ((trap ? d.getTrapSlot(s) : d.getUnitSlot(s))?.getUnitID() == kind) return s;
+        return -1;
+    }
 
     protected override void Update(float dt)
     {
@@ -104,7 +129,7 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
     /// <summary>Where the marked target is on screen: the top centre of its button in the top-most window that shows it.</summary>
     Vector2? Anchor(int target)
     {
-        string? id = ButtonId(target);
+        string? id = ButtonId(target, SlotOf);
         var open = ctx.Open;
         for (int i = open.Count - 1; i >= 0; i--)
         {

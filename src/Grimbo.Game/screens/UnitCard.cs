@@ -18,6 +18,8 @@ namespace Grimbo.Game.Screens;
 public sealed class UnitCard : ScreenWindow
 {
     public const int MAX_EFFECT_BUTTONS = 8;
+    /// <summary>Orders above the card's own for the buttons that stand over the instruction line (order 400).</summary>
+    const int OVER_INFO = 330;
 
     static class Spot
     {
@@ -128,11 +130,11 @@ public sealed class UnitCard : ScreenWindow
                 bool lord = unit.getUnitType() == Model.Data.Unit.MONSTER && unit.getUnitID() == Model.Data.Unit.UNIT_GRIMBO;
                 if (!lord)
                     SpriteButton(Spot.Remove, () => Main?.requestRemove(), Kit.Get("UnitStatusWnd/mBtnDelete", 0), Kit.Get("UnitStatusWnd/mBtnDelete", 1),
-                        type: eBtnType.STATUS_BTN_DELETE, id: "card.remove", tooltip: ScreenTexts.CARD_REMOVE);
+                        type: eBtnType.STATUS_BTN_DELETE, id: "card.remove", tooltip: ScreenTexts.CARD_REMOVE, dOrder: OVER_INFO);
                 if (!unit.mIsAlive)
                 {
                     SpriteButton(Spot.Revive, () => Main?.requestRevive(), Kit.Get("UnitStatusWnd/mBtnRevive", 0), Kit.Get("UnitStatusWnd/mBtnRevive", 1),
-                        type: eBtnType.STATUS_BTN_REVIVE, id: "card.revive", tooltip: ScreenTexts.CARD_REVIVE);
+                        type: eBtnType.STATUS_BTN_REVIVE, id: "card.revive", tooltip: ScreenTexts.CARD_REVIVE, dOrder: OVER_INFO);
                     // A fallen unit's card is dimmed.
                     var mask = Picture("UnitStatusWnd/mMask", 0, 0f, 0f, 30);
                     mask?.SetDefColor(1f, 1f, 1f, 0.5f);

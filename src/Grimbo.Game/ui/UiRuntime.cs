@@ -14,8 +14,9 @@ namespace Grimbo.Game.Ui;
 /// The UI framework in a window: the scene tree, the finger from the host's mouse, the font, the
 /// drawing backend, the animation sets, the audio. Made before the window opens (the tree needs no
 /// window); <see cref="StartGraphics"/> runs once the window exists. Each frame: <see cref="Feed"/> the
-/// mouse before the gestures are read, <see cref="Tick"/> after the driver stepped, <see cref="Draw"/> in
-/// the host's overlay pass (output resolution, so text stays crisp).
+/// mouse before the gestures are read, <see cref="Tick"/> after the driver stepped, <see cref="DrawView"/>
+/// in the host's view pass (the pixel art at the view's resolution) and <see cref="DrawOverlay"/> in its
+/// overlay pass (the texts on, at the output resolution, so they stay crisp).
 /// </summary>
 public sealed class UiRuntime : IDisposable
 {
@@ -150,6 +151,17 @@ public sealed class UiRuntime : IDisposable
 
     /// <summary>Every object's per-frame work.</summary>
     public void Tick(float frameSeconds) => World.Tick(frameSeconds);
+
+    /// <summary>The window's view pass: the pixel art of the tree (all before its first text) into the 288 × 488 view target.</summary>
+    public void DrawView() => mGraphics?.DrawWorldView(World);
+
+    /// <summary>The window's overlay pass, after the view was scaled up: the rest of the tree at the output resolution, then any capture.</summary>
+    public void DrawOverlay(in ViewTransform view)
+    {
+        if (mGraphics == null) return;
+        mGraphics.DrawWorldOverlay(World, view.Scale, view.OffsetX, view.OffsetY);
+        mGraphics.CompleteCaptures(World);
+    }
 
     /// <summary>Draws the whole tree at the output resolution, then any capture asked for.</summary>
     public void Draw(in ViewTransform view, bool buildList = true)

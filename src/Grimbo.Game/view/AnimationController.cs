@@ -45,7 +45,8 @@ public class AnimationController : GameBaseBehaviour
         mAnimName = init_anim;
     }
 
-    float PlayRate => mMain.Speed;
+    // An animation that does not follow the game's speed (a window's, while the game is paused) plays at its own pace.
+    float PlayRate => PausedObj ? mMain.Speed : 1f;
 
     /// <summary>Plays with the current play count (1), only when nothing is playing.</summary>
     public void playAnim(string? anim, string? def)

@@ -109,6 +109,10 @@ public class AnimationObj : AnimationController
         }
     }
 
+    static readonly string[] sGateWait = ["wait_r", "wait_g", "wait_y"];
+    static readonly string[] sGateSleep = ["sleep_r", "sleep_g", "sleep_y"];
+    static readonly string[] sGateSleepT = ["sleept_r", "sleept_g", "sleept_y"];
+
     public override void onLateUpdate()
     {
         Object.LocalPosition = new Vector3(mPos.X - mPos0.X, mPos.Y - mPos0.Y, mPos.Z);
@@ -129,9 +133,10 @@ public class AnimationObj : AnimationController
             case ANIMOBJ.MAP_GATE_3:
                 if (!isPalying())
                 {
-                    string c = mID == ANIMOBJ.MAP_GATE_1 ? "r" : mID == ANIMOBJ.MAP_GATE_2 ? "g" : "y";
-                    if (battle) playAnimOne("wait_" + c, null);
-                    else playAnimOne("sleep_" + c, "sleept_" + c);
+                    // The gate's colour: red, green, yellow (names made once, a gate asks again each time its loop ends).
+                    int c = mID == ANIMOBJ.MAP_GATE_1 ? 0 : mID == ANIMOBJ.MAP_GATE_2 ? 1 : 2;
+                    if (battle) playAnimOne(sGateWait[c], null);
+                    else playAnimOne(sGateSleep[c], sGateSleepT[c]);
                 }
                 return;
         }

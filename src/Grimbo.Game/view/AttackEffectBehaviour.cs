@@ -43,6 +43,20 @@ public sealed class AttackBehaviour : GameBaseBehaviour, IAtkRecv
     /// <summary>Forgets the free listeners (their root goes at a scene load).</summary>
     public static void InitRecycleList() => sFree.Clear();
 
+    /// <summary>Makes listeners before the battle needs them (and the room to keep them), so that its busiest moments make none.</summary>
+    public static void Prewarm(int count, WorldView? world)
+    {
+        var parent = world?.RootObj_DoUpdate;
+        if (parent == null) return;
+        sFree.EnsureCapacity(2 * count);
+        for (int n = sFree.Count; n < count; n++)
+        {
+            var b = SceneObjects.CreateSceneObject<AttackBehaviour>("Attack", parent);
+            if (b == null) return;
+            sFree.Push(b);
+        }
+    }
+
     void SetUp(Attack atk, int delay, WorldView? world)
     {
         // The model recycles a spent attack only once this view has let go of it.
@@ -104,6 +118,53 @@ public sealed class AttackBehaviour : GameBaseBehaviour, IAtkRecv
             int ef = id switch { 0 => 8, 1 => 1, 3 => 6, 6 => 7, 7 => 11, 10 => 20, _ => 0 };
             if (ef != 0) Effect(ef, null, 0);
         }
+    }
+
+    /// <summary>
+    /// The effects the attacks of a unit kind show (the same choice as <see cref="CreateFirstEffects"/>
+    /// and the beams of <see cref="onAtkRecv"/>), into <paramref name="ids"/>; how many.
+    /// </summary>
+    public static int EffectsOf(int type, int id, Span<int> ids)
+    {
+        if ((type == Unit.MONSTER && id == 5) || (type == Unit.HERO && id == 1))
+            return Put(ids, AttackEffectBehaviour.ATK_EF_PUMPKIN_FIRE_A, AttackEffectBehaviour.ATK_EF_PUMPKIN_FIRE_B);
+        if (type == Unit.MONSTER)
+            return id switch
+            {
+                7 => Put(ids, AttackEffectBehaviour.ATK_EF_VAMPIRE),
+                8 => Put(ids, AttackEffectBehaviour.ATK_EF_DEATHKNIGHT),
+                11 => Put(ids, AttackEffectBehaviour.ATK_EF_CANDLE_FIRE),
+                14 => Put(ids, AttackEffectBehaviour.ATK_EF_LICH),
+                _ => 0,
+            };
+        if (type == Unit.HERO)
+            return id switch
+            {
+                4 => Put(ids, AttackEffectBehaviour.ATK_EF_DRYAD_A),
+                8 => Put(ids, AttackEffectBehaviour.ATK_EF_RAIGEKI),
+                10 => Put(ids, AttackEffectBehaviour.ATK_EF_SIREN_1, AttackEffectBehaviour.ATK_EF_SIREN_2),
+                11 => Put(ids, AttackEffectBehaviour.ATK_EF_SLASH, AttackEffectBehaviour.ATK_EF_YUSIA),
+                _ => 0,
+            };
+        if (type == Unit.TRAP)
+        {
+            int ef = id switch { 0 => 8, 1 => 1, 3 => 6, 6 => 7, 7 => 11, 10 => 20, _ => 0 };
+            return ef != 0 ? Put(ids, ef) : 0;
+        }
+        return 0;
+    }
+
+    static int Put(Span<int> ids, int a)
+    {
+        ids[0] = a;
+        return 1;
+    }
+
+    static int Put(Span<int> ids, int a, int b)
+    {
+        ids[0] = a;
+        ids[1] = b;
+        return 2;
     }
 
     void PerEntry(int id, BattleUnit a, Attack atk)
@@ -190,6 +251,10 @@ public sealed class AttackEffectBehaviour : AnimationController
     bool mIsFloorTrapEffect;
     bool mIsOverEffect;
     AttackEffect_Missile? mMissile;
+    // The flight this effect reuses for every candle fire it shows.
+    AttackEffect_Missile? mOwnMissile;
+    // Made before the battle needed it and not shown yet: its first use counts as a new effect.
+    bool mFresh;
     Vector3 mPos;
     bool mIsActive;
     string? mStartAnim;
@@ -294,6 +359,9 @@ public sealed class AttackEffectBehaviour : AnimationController
                 var e = mRecycleList[i];
                 if (e.mIsActive || e.mKilled || e.Object.IsDestroyed || e.mID != id || e.mAttacker == null) continue;
                 if (e.mAttacker.getUnitType() != attacker.getUnitType() || e.mAttacker.getUnitID() != attacker.getUnitID()) continue;
+                // One made ahead stands in for one the fight would have made now, under the same cap.
+                if (e.mFresh && mActiveCounter > ACTIVE_CAP) return null;
+                e.mFresh = false;
                 e.mWorld = world;
                 e.mAttacker = attacker;
                 e.mTarget = trg;
@@ -332,6 +400,49 @@ public sealed class AttackEffectBehaviour : AnimationController
         return b;
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> effects of id <paramref name="id"/> for attackers of
+    /// <paramref name="attacker"/>'s kind before the battle needs them; they wait hidden, as finished
+    /// effects do, and are taken under the same cap as new ones.
+    /// </summary>
+    public static void Prewarm(int id, BattleUnit attacker, int count, WorldView? world)
+    {
+        if (FolderOf(id) == null) return;
+        int have = 0;
+        for (int i = 0; i < mRecycleList.Count; i++)
+        {
+            var e = mRecycleList[i];
+            if (e.mID == id && !e.mKilled && !e.Object.IsDestroyed && e.mAttacker != null
+                && e.mAttacker.getUnitType() == attacker.getUnitType() && e.mAttacker.getUnitID() == attacker.getUnitID()) have++;
+        }
+        var atk = new Attack();
+        for (; have < count; have++)
+        {
+            AttackEffectBehaviour? b;
+            SceneObject? anim;
+            try
+            {
+                b = SceneObjects.CreateAnimObject<AttackEffectBehaviour>("AttackEffect", AnimationObj.AnimPath(FolderOf(id)!), out anim, true);
+            }
+            catch (InvalidOperationException)
+            {
+                return;
+            }
+            if (b == null) return;
+            b.mID = id;
+            b.mWorld = world;
+            b.mAttacker = attacker;
+            b.HoldAttack(atk);
+            b.mStartAnim = StartAnimOf(id, BattleUnit.DIR_DOWN);
+            b.SetUpAnimContloller(anim, b.mStartAnim, false, false, false);
+            b.SetUpEffect(0);
+            mRecycleList.Add(b);
+            mActiveCounter++;
+            b.Finish();
+            b.mFresh = true;
+        }
+    }
+
     void SetUpEffect(int d)
     {
         mIsActive = true;
@@ -347,7 +458,12 @@ public sealed class AttackEffectBehaviour : AnimationController
         mDrawDelay = DrawDelayOf(mID, d, atk.Delay);
         if (mInstance != null) mInstance.Visible = false;
         if (mID == ATK_EF_CANDLE_FIRE && mAttacker != null && mTarget != null)
-            mMissile = new AttackEffect_Missile((int)mAttacker.mPosX, (int)mAttacker.mPosY - 48, (int)mTarget.mPosX, (int)mTarget.mPosY + 6, 38);
+        {
+            int sx = (int)mAttacker.mPosX, sy = (int)mAttacker.mPosY - 48, ex = (int)mTarget.mPosX, ey = (int)mTarget.mPosY + 6;
+            if (mOwnMissile == null) mOwnMissile = new AttackEffect_Missile(sx, sy, ex, ey, 38);
+            else mOwnMissile.Launch(sx, sy, ex, ey, 38);
+            mMissile = mOwnMissile;
+        }
         if (mID is ATK_EF_DEATHKNIGHT or ATK_EF_YUSIA)
         {
             int ax = atk.getPosX(), ay = atk.getPosY();
@@ -566,7 +682,10 @@ public sealed class AttackEffectBehaviour : AnimationController
         // The side draws are for looks only and come from the view's own dice.
         static int Draw() => ViewRandom.Next(100) % 25;
 
-        public AttackEffect_Missile(int sx, int sy, int ex, int ey, int wait)
+        public AttackEffect_Missile(int sx, int sy, int ex, int ey, int wait) => Launch(sx, sy, ex, ey, wait);
+
+        /// <summary>Starts a flight from (sx, sy) to (ex, ey) after <paramref name="wait"/> steps (the effect's missile is reused).</summary>
+        public void Launch(int sx, int sy, int ex, int ey, int wait)
         {
             missileCount++;
             float a = GameMath.Dir(ex - sx, ey - sy);

@@ -69,13 +69,18 @@ public sealed class SpeechPopUpBehaviour : WndGroupBaseBehaviour
                 sRecycleList.RemoveAt(i);
                 continue;
             }
-            if (!c.mIsFree || c.mIcon != icon) continue;
+            if (!c.mIsFree) continue;
             c.mIsFree = false;
             c.Object.SetParent(parent);
             c.Object.SetActive(true);
             c.SetUp(text, dy, delay, icon);
             return c;
         }
+        return MakeNew(text, dy, parent, delay, icon);
+    }
+
+    static SpeechPopUpBehaviour? MakeNew(string text, int dy, SceneObject parent, int delay, int icon)
+    {
         var o = UiContext.Instantiate("Prefab/SpeechPopUp", parent);
         var b = o?.GetComponent<SpeechPopUpBehaviour>();
         if (b == null) return null;
@@ -83,6 +88,41 @@ public sealed class SpeechPopUpBehaviour : WndGroupBaseBehaviour
         b.mIsPooled = true;
         sRecycleList.Add(b);
         return b;
+    }
+
+    /// <summary>
+    /// Makes bubbles before the battle needs them (and the room to list them), so that its first lines
+    /// and effects make none; they wait put away, as closed bubbles do.
+    /// </summary>
+    public static void Prewarm(int count)
+    {
+        var home = WorldView.Current?.RootObj_DoUpdate;
+        if (home == null || home.IsDestroyed) return;
+        if (sRecycleList.Capacity < count) sRecycleList.Capacity = count;
+        int free = 0;
+        for (int i = 0; i < sRecycleList.Count; i++)
+            if (sRecycleList[i].mIsFree && !sRecycleList[i].Object.IsDestroyed && sRecycleList[i].Object.World == home.World) free++;
+        // The effects' lines, made now rather than the first time each shows.
+        var data = GameData.get();
+        for (int ef = 0; ef < data.getNumOfEffects(); ef++)
+            if (data.getEffect(ef) is { ImgID: >= 0 } rec && !sEffectTexts.ContainsKey(ef)) sEffectTexts[ef] = "\u3000\u3000" + rec.Name;
+        int icon = FirstEffectIcon();
+        for (; free < count; free++)
+        {
+            // Made with an icon, so that every bubble has one to show or hide.
+            var b = MakeNew("\u3000", 0, home, 0, icon);
+            if (b == null) return;
+            b.killGroup();
+        }
+    }
+
+    /// <summary>The picture of the first effect that has one (any will do: a bubble changes it when reused).</summary>
+    static int FirstEffectIcon()
+    {
+        var data = GameData.get();
+        for (int ef = 0; ef < data.getNumOfEffects(); ef++)
+            if (data.getEffect(ef) is { ImgID: >= 0 } rec) return rec.ImgID;
+        return -1;
     }
 
     /// <summary>A closed bubble is put away for reuse, out of its unit (which may go before the bubble is needed again).</summary>
@@ -115,6 +155,7 @@ public sealed class SpeechPopUpBehaviour : WndGroupBaseBehaviour
             // Reused: the backdrop fits the new text, the icon is the same, the text is replaced.
             mBack.LocalScale = new Vector2(w / 100f + 0.1f, 0.155f);
             mBlackSpr.Color = new ColorF(1f, 1f, 1f, mState == STATE_START ? 0f : 0.5f);
+            SetIcon(icon);
             if (mText != null)
             {
                 mText.SetUp(text, FONT_SIZE, new Vector2(5f, 0f), this, mText.Object.Parent, new Vector2(256f, 32f));
@@ -136,8 +177,8 @@ public sealed class SpeechPopUpBehaviour : WndGroupBaseBehaviour
         mBlackSpr.Color = new ColorF(1f, 1f, 1f, mState == STATE_START ? 0f : 0.5f);
         if (icon >= 0)
         {
-            var ic = IconSpriteBehaviour.createIcon(this, IconSpriteBehaviour.ICN_EFFECT, icon, new Vector3(2f, 4f, 0f), Object, null, 2);
-            if (ic?.Render != null) ic.Render.SortingOrder = 2;
+            mIconSprite = IconSpriteBehaviour.createIcon(this, IconSpriteBehaviour.ICN_EFFECT, icon, new Vector3(2f, 4f, 0f), Object, null, 2);
+            if (mIconSprite?.Render != null) mIconSprite.Render.SortingOrder = 2;
         }
         var canvasObj = UiContext.Instantiate("Prefab/GUI/GameCanvas", Object);
         var canvas = canvasObj?.GetComponent<GameCanvasBehaviour>();
@@ -145,6 +186,25 @@ public sealed class SpeechPopUpBehaviour : WndGroupBaseBehaviour
         canvas.SetUp(Vector3.Zero, this, Object, UiTemplates.LAYER_DEFAULT, 2);
         mText = canvas.createText(text, FONT_SIZE, new Vector2(5f, 0f), new Vector2(256f, 32f));
         if (mText != null) mText.IsEscapement = false;
+    }
+
+    IconSpriteBehaviour? mIconSprite;
+
+    /// <summary>A reused bubble shows the new line's icon, or hides its own for a line without one.</summary>
+    void SetIcon(int icon)
+    {
+        if (icon == mIcon) return;
+        if (icon >= 0 && mIconSprite == null)
+        {
+            mIconSprite = IconSpriteBehaviour.createIcon(this, IconSpriteBehaviour.ICN_EFFECT, icon, new Vector3(2f, 4f, 0f), Object, null, 2);
+            if (mIconSprite?.Render != null) mIconSprite.Render.SortingOrder = 2;
+        }
+        else if (mIconSprite != null)
+        {
+            if (icon >= 0) mIconSprite.Sprite = mIconSprite.PickSprite(IconSpriteBehaviour.ICN_EFFECT, icon);
+            mIconSprite.Object.SetActive(icon >= 0);
+        }
+        mIcon = icon;
     }
 
     public override void onDoOneStep()

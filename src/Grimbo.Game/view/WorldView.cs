@@ -189,6 +189,37 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         // Numbers float over the heroes in sight and the units they hit: room for four per hero of the wave.
         NumberBehaviour.Prewarm(Math.Clamp(4 * (Stage?.Heroes.Count ?? 0), 16, 64), this);
         PrewarmHitEffects();
+        PrewarmAttackEffects();
+        // Bubbles: a line or an effect over every unit at once (a hero's war cry lifts the whole wave).
+        int units = (Stage?.Heroes.Count ?? 0) + (Dungeon?.PlayerUnits.Count ?? 0);
+        SpeechPopUpBehaviour.Prewarm(Math.Clamp(units + 8, 16, 96));
+    }
+
+    /// <summary>
+    /// The effects of every kind of attacker in the battle, as many of each as can be made while the
+    /// others play (new ones stop at the cap, so a kind never has more than two past it).
+    /// </summary>
+    void PrewarmAttackEffects()
+    {
+        var stage = Stage;
+        if (stage == null) return;
+        var done = new HashSet<(int, int)>();
+        // Listeners: an attack or two in flight for every unit at once; the effects keep their attacks
+        // from the stage's pool a while longer, so the pool holds as many besides.
+        int listeners = Math.Clamp(2 * (stage.Heroes.Count + stage.getDungeon().PlayerUnits.Count), 32, 160);
+        AttackBehaviour.Prewarm(listeners, this);
+        stage.AttackPool.Reserve(listeners);
+        var ids = new int[2];
+        void Kind(BattleUnit u)
+        {
+            if (!done.Add((u.getUnitType(), u.getUnitID()))) return;
+            int n = AttackBehaviour.EffectsOf(u.getUnitType(), u.getUnitID(), ids);
+            for (int i = 0; i < n; i++) AttackEffectBehaviour.Prewarm(ids[i], u, AttackEffectBehaviour.ACTIVE_CAP + 2, this);
+        }
+        var units = stage.getDungeon().PlayerUnits;
+        for (int i = 0; i < units.Count; i++) Kind(units[i]);
+        var heroes = stage.Heroes;
+        for (int i = 0; i < heroes.Count; i++) Kind(heroes[i]);
     }
 
     /// <summary>Flashes of every kind the battle's units strike with, as many of each as may show at once.</summary>

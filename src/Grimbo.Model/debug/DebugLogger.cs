@@ -43,7 +43,16 @@ public static class DebugLogger
     static int sFirst;
     static int sCount;
     // Buffers not in the ring, for the next interpolated messages (one each while they are formatted).
-    static readonly Stack<char[]> sSpare = new();
+    // Made at start, one for every place of the ring and a few being formatted, so that the first
+    // lines of a busy fight make none.
+    static readonly Stack<char[]> sSpare = NewSpares();
+
+    static Stack<char[]> NewSpares()
+    {
+        var spare = new Stack<char[]>(2 * MAX_MESSAGES);
+        for (int i = 0; i < MAX_MESSAGES + 4; i++) spare.Push(new char[BUFFER_CHARS]);
+        return spare;
+    }
     static readonly RecentMessages sMessages = new();
 
     static bool mIsDebugMode;

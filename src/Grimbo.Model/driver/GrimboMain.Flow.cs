@@ -312,10 +312,14 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
         return Stage!.expectLoveReward(rank, LoveRanking[rank - 1]);
     }
 
-    /// <summary>The ranking's next button: the unlock draw if due, else the rewarded-draw offer if any is left today, else on.</summary>
+    /// <summary>
+    /// The ranking's next button: the unlock draw if due, else the rewarded-draw offer if any is left today,
+    /// else on. Ranks the window had not rewarded yet get their love first, so a quick press loses nothing.
+    /// </summary>
     public bool LoveNext()
     {
         if (mFlow != PostBattleFlow.Love) return false;
+        for (int r = 1; r <= LoveRanks; r++) LoveAward(r);
         if (IsUnlockDue())
         {
             StartUnlockDraw();
@@ -357,6 +361,9 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     }
 
     public IReadOnlyList<GachaEngine.GachaResult> DrawResults => Lottery?.Result ?? [];
+
+    /// <summary>The roll the draw window shows (none before the first draw).</summary>
+    public GachaEngine.GACHA_TYPE? DrawType => mDrawType;
 
     /// <summary>A box is opened (the screen does it a moment after the touch).</summary>
     public void DrawOpenBox(int i)
@@ -496,6 +503,8 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     public bool GameOverToCreation() => GameOverChoose(CONFIRM_CREATION);
 
     public bool GameOverToStageSelect() => GameOverChoose(CONFIRM_STAGESELECT);
+
+    public bool GameOverToTitle() => GameOverChoose(CONFIRM_TITLE);
 
     bool GameOverChoose(int kind)
     {

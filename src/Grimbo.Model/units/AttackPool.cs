@@ -16,6 +16,16 @@ public sealed class AttackPool
         for (int i = 0; i < reserve; i++) mFree.Push(new Attack());
     }
 
+    /// <summary>
+    /// Makes attacks until at least <paramref name="count"/> wait for reuse (and the room to keep them):
+    /// a presentation that holds spent attacks while their effects play asks for more at a battle's start.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        mFree.EnsureCapacity(2 * count);
+        while (mFree.Count < count) mFree.Push(new Attack());
+    }
+
     /// <summary>Attacks waiting for reuse.</summary>
     public int FreeCount => mFree.Count;
 

@@ -43,6 +43,80 @@ public class SceneTreeTests
         Assert.Equal(new[] { "unknown-layer", "far", "near", "near-twin", "button-low", "button-high", "mask" }, drawn);
     }
 
+    sealed class Recording : IDrawContext
+    {
+        public readonly List<string> Drawn = new();
+        public void DrawSprite(Sprite sprite, Vector2 position, Vector2 scale, float rotation, ColorF tint, ColorBlend blend, ColorF blendColor) => Drawn.Add(sprite.Name);
+        public void DrawText(TextRenderer text, Vector2 position, Vector2 scale) => Drawn.Add(text.Text);
+    }
+
+    [Fact]
+    public void The_draw_list_splits_at_its_first_text_into_the_pixel_art_under_it_and_the_rest()
+    {
+        var world = NewWorld();
+        var tex = new TextureRef(1, 8, 8);
+        void Sprite(string name, int order) =>
+            world.CreateObject(name).AddComponent(new SpriteRenderer { Sprite = new Sprite(name, tex, 0, 0, 8, 8, 0, 0), SortingOrder = order });
+        void Text(string text, int order) =>
+            world.CreateObject(text).AddComponent(new TextRenderer { Text = text, SortingOrder = order });
+        Sprite("floor", 0);
+        Sprite("bubble", 5);
+        Text("line", 6);
+        Sprite("frame over the line", 7);
+        Sprite("hero", 1);
+        world.BuildDrawList();
+        Assert.Equal(3, world.FirstTextIndex);
+        var view = new Recording();
+        var overlay = new Recording();
+        world.DrawSorted(view, 0, world.FirstTextIndex);
+        world.DrawSorted(overlay, world.FirstTextIndex, world.DrawCount);
+        Assert.Equal(["floor", "hero", "bubble"], view.Drawn);
+        Assert.Equal(["line", "frame over the line"], overlay.Drawn);
+
+        // Without a text everything is pixel art.
+        world.Roots.Single(o => o.Name == "line").Destroy();
+        world.Tick(0f);
+        world.BuildDrawList();
+        Assert.Equal(world.DrawCount, world.FirstTextIndex);
+    }
+
+    [Theory]
+    // x, y, w, h, origin x, origin y, rotation: against the area (0, 0) to (100, 200).
+    [InlineData(10f, 10f, 8f, 8f, 0f, 0f, 0f, false)]
+    [InlineData(-8f, 10f, 8f, 8f, 0f, 0f, 0f, true)]     // its right edge on the area's left edge
+    [InlineData(-7f, 10f, 8f, 8f, 0f, 0f, 0f, false)]    // one pixel in
+    [InlineData(107f, 10f, 8f, 8f, 8f, 0f, 0f, false)]   // placed past the edge, its origin pulls it back in
+    [InlineData(100f, 10f, 8f, 8f, 0f, 0f, 0f, true)]
+    [InlineData(50f, 208f, 8f, 8f, 4f, 8f, 0f, true)]    // below, by its bottom-centre origin
+    [InlineData(50f, 207f, 8f, 8f, 4f, 8f, 0f, false)]
+    [InlineData(-20f, 100f, 40f, 4f, 0f, 2f, 0f, false)] // a long beam reaching in from the left
+    [InlineData(-30f, 100f, 40f, 4f, 0f, 2f, 20f, false)] // the same turned a little about its end: its tip still in
+    [InlineData(-200f, 100f, 40f, 4f, 0f, 2f, 45f, true)] // turned, far away
+    public void Sprites_wholly_outside_the_view_are_not_drawn(float x, float y, float w, float h, float ox, float oy, float rotation, bool outside)
+    {
+        Assert.Equal(outside, Grimbo.Engine.Backend.RaylibGraphics.Outside(x, y, w, h, new Vector2(ox, oy), rotation, 0f, 0f, 100f, 200f));
+    }
+
+    [Fact]
+    public void Images_share_a_page_in_rows_and_a_full_page_takes_no_more()
+    {
+        var p = new Grimbo.Engine.Backend.ShelfPacker(100, 60);
+        Assert.True(p.TryPlace(60, 30, out int x, out int y));
+        Assert.Equal((0, 0), (x, y));
+        Assert.True(p.TryPlace(40, 10, out x, out y));
+        Assert.Equal((60, 0), (x, y));
+        // No room left in the row: the next starts under its tallest image.
+        Assert.True(p.TryPlace(50, 20, out x, out y));
+        Assert.Equal((0, 30), (x, y));
+        // Too tall for what is left, too wide for any row: refused, and the rows stay as they were.
+        Assert.False(p.TryPlace(60, 40, out _, out _));
+        Assert.False(p.TryPlace(101, 1, out _, out _));
+        Assert.True(p.TryPlace(50, 30, out x, out y));
+        Assert.Equal((50, 30), (x, y));
+        Assert.Equal(60, p.UsedHeight);
+        Assert.False(p.TryPlace(1, 1, out _, out _));
+    }
+
     [Fact]
     public void Inactive_disabled_and_destroyed_objects_neither_draw_nor_update()
     {
@@ -143,6 +217,33 @@ public class SceneTreeTests
         world.Tick(0.03f);
         Assert.Equal((1, 2, 2), (first.Starts, first.Updates, first.Lates));
         Assert.Equal((1, 1, 1), (made.Starts, made.Updates, made.Lates));
+    }
+
+    [Fact]
+    public void A_renewed_object_updates_and_draws_after_the_newer_ones_as_if_just_made_without_starting_again()
+    {
+        var world = NewWorld();
+        var order = new List<string>();
+        Counter Make(string name)
+        {
+            var o = world.CreateObject(name);
+            var c = o.AddComponent<Counter>();
+            c.OnUpdate = () => order.Add(name);
+            var drawn = world.CreateObject(name + " part", o);
+            drawn.AddComponent(new Probe(order));
+            return c;
+        }
+        var kept = Make("kept");
+        Make("newer");
+        world.Tick(0.03f);
+        world.Renew(kept.Object);
+        order.Clear();
+        world.Tick(0.03f);
+        world.BuildDrawList();
+        world.DrawSorted(null!);
+        Assert.Equal(["newer", "kept", "newer part", "kept part"], order);
+        Assert.Equal(1, kept.Starts);
+        Assert.Equal(2, kept.Updates);
     }
 
     [Fact]

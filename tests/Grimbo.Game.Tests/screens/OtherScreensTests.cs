@@ -61,6 +61,30 @@ public class OtherScreensTests
         Assert.Equal(10, ints[3]);
         var back = new DesktopSettings(storage).Load();
         Assert.Equal((3, true), (back.Scale, back.FullScreen));
+        game.Dispose();
+
+        // The next start plays at the levels set.
+        using var again = new GameHarness(storage: storage);
+        var sound2 = Grimbo.Game.Ui.UiContext.World.CreateObject("Sound").AddComponent<Grimbo.Game.Ui.SoundManagerBehaviour>();
+        again.UntilScene(GrimboMain.SCENE_TITLE);
+        sound2.UpdateVolume();
+        Assert.Equal((1, 10), (((UserData)again.Main.UserData).Config.BGM_Vol, ((UserData)again.Main.UserData).Config.SE_Vol));
+        Assert.Equal((1 / 30f, 10 / 30f), (sound2.Device.MusicVolume, sound2.Device.EffectVolume));
+    }
+
+    [Fact]
+    public void Each_locked_area_of_the_stage_shows_which_wave_opens_it()
+    {
+        using var game = new GameHarness();
+        // The fourth stage starts in area 3; its first and second waves open the next two areas.
+        game.StartStage(0, 3);
+        var markers = game.Session.Roots.RootObj_DoUpdate.Children
+            .Select(o => o.GetComponent<BtnAreaUnlockedBehaviour>()).OfType<BtnAreaUnlockedBehaviour>().ToList();
+        Assert.Equal([(2, GameTexts.AreaLockCaption(0)), (3, GameTexts.AreaLockCaption(1))], markers.Select(m => (m.Area, m.Caption)));
+        Assert.All(markers, m => Assert.False(m.Collider!.Enabled));
+        // Positions come from the area table (an index outside it takes the nearest one).
+        Assert.Equal(new System.Numerics.Vector2(0f, -480f), BtnAreaUnlockedBehaviour.PositionOf(3));
+        Assert.Equal(BtnAreaUnlockedBehaviour.PositionOf(7), BtnAreaUnlockedBehaviour.PositionOf(12));
     }
 
     [Fact]

@@ -198,3 +198,31 @@ public class PlayScreenTests
     [InlineData(-50, 1, 6)]
     public void A_mana_orb_shows_how_much_of_its_300_is_there(int mana, int orb, int look) => Assert.Equal(look, MainMenuScreen.OrbLook(mana, orb));
 }
+
+/// <summary>What a damaged save can put into the screens is shown within bounds, never a crash.</summary>
+public class DamagedValueTests
+{
+    [Fact]
+    public void Negative_counters_show_as_zero_and_the_menus_still_work()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        var dun = game.Session.Stage!.getDungeon();
+        dun.Soul = -50;
+        dun.Coins = int.MinValue;
+        game.Session.Progress!.Gems = -7;
+        dun.NumOfUnits = -3;
+        game.Frames(3);
+        var bar = game.Screens.Find<ResourceBar>()!;
+        var numbers = bar.Object.Children.Select(c => c.GetComponent<Grimbo.Game.View.NumberBehaviour>()).Where(n => n != null).ToList();
+        Assert.Equal(3, numbers.Count);
+        Assert.All(numbers, n => Assert.Equal(0, n!.Number));
+        // The unit list opens over the broken purse; its slots are grey and refused with the model's reason.
+        game.Tap("menu.summon");
+        game.ReadEvents();
+        Assert.True(game.Until(() => game.Screens.Find<UnitListScreen>() is { State: 2 }));
+        Assert.Contains(game.Listing.Texts, t => t.EndsWith(" 0/" + dun.UnitCapacity, StringComparison.Ordinal));
+        game.Tap("unitlist.monster.0");
+        Assert.Equal(GrimboMain.MSG_NO_SOUL, game.Screens.Find<MessagePopUp>()?.Message);
+    }
+}

@@ -143,10 +143,10 @@ public class PostBattleFlowTests
         Assert.Equal(windows, p.Windows.Count);
     }
 
-    [Fact]
-    public void The_love_ranking_after_the_last_wave_gives_the_first_three_ranks_once()
+    /// <summary>The stage's last wave won, up to its love ranking.</summary>
+    static StagePlayer AtLove()
     {
-        using var p = NewPlayer();
+        var p = NewPlayer();
         Assert.Null(p.Boot());
         p.Progress.NextWave();
         p.Progress.NextWave();
@@ -154,10 +154,20 @@ public class PostBattleFlowTests
         Assert.Null(p.PrepareBattle());
         p.Stage.debug_StageClear();
         Assert.True(p.WaitFor(() => p.Main.Flow == PostBattleFlow.Result));
+        p.Main.ResultSkip();
+        Assert.True(p.Main.ResultClose());
+        Assert.Equal(PostBattleFlow.Love, p.Main.Flow);
+        return p;
+    }
+
+    static int LoveOf(StagePlayer p, Grimbo.Model.Units.BattleUnit u) =>
+        u.getUnitType() == Unit.TRAP ? p.Progress.GetTrapLove(u.getUnitID()) : p.Progress.GetUnitLove(u.getUnitID());
+
+    [Fact]
+    public void The_love_ranking_after_the_last_wave_gives_the_first_three_ranks_once()
+    {
+        using var p = AtLove();
         var m = p.Main;
-        m.ResultSkip();
-        Assert.True(m.ResultClose());
-        Assert.Equal(PostBattleFlow.Love, m.Flow);
         Assert.True(m.LoveRanking.Count >= 3);
         Assert.Equal(3, m.LoveRanks);
 
@@ -179,6 +189,20 @@ public class PostBattleFlowTests
         Assert.True(m.LoveNext());
         Assert.Equal((PostBattleFlow.Draw, SYSMENU.SYSMENU_GACHA_UNLOCK), (m.Flow, m.CurrentSysMenu));
         Assert.Equal(Unit.UNIT_EVILEYES, Assert.Single(m.DrawResults).ID);
+    }
+
+    [Fact]
+    public void Next_pressed_before_the_ranking_has_handed_out_its_love_gives_it_all_the_same()
+    {
+        using var p = AtLove();
+        var m = p.Main;
+        var ranked = m.LoveRanking.Take(3).ToList();
+        var before = ranked.Select(u => LoveOf(p, u)).ToList();
+        var stage = ShippedFiles.Data.getWaveData(0, 0)!;
+        int[] amount = [stage.Love1st, stage.Love2nd, stage.Love3rd];
+        Assert.Equal(amount[0], m.LoveAward(1));
+        Assert.True(m.LoveNext());
+        for (int r = 0; r < 3; r++) Assert.Equal(Math.Min(100, before[r] + amount[r]), LoveOf(p, ranked[r]));
     }
 
     [Fact]

@@ -1,0 +1,43 @@
+using Grimbo.Game.Screens;
+using Grimbo.Model.Driver;
+using Grimbo.Model.Meta;
+
+namespace Grimbo.Game.Tests.Screens;
+
+/// <summary>A new game's first lessons on the screens: the arrows stand where the story points and go when the player has done it.</summary>
+public class TutorialMarkerScreenTests
+{
+    static TutorialMarkers Markers() => TutorialMarkers.Current ?? throw new Xunit.Sdk.XunitException("no tutorial markers in the world");
+
+    [Fact]
+    public void The_first_story_marks_the_gate_then_the_dig_button_and_a_wall_to_dig()
+    {
+        using var h = new GameHarness();
+        h.StartStage(skipStory: false);
+        var m = Markers();
+        var (gx, gy) = Model.Data.GameData.get().LoadStageMap(0, 0).FindGate(0);
+
+        // The goal comes first: a page shows the gate with its arrow before any button is marked.
+        Assert.True(h.Until(() => h.Screens.Find<EventScreen>() != null), "no message window");
+        for (int i = 0; i < 30 && m.Cell == null; i++) h.Tap("event.ok");
+        Assert.Equal((gx, gy + 1), m.Cell);
+        Assert.Null(m.ButtonAnchor);
+
+        // The last page of the story marks the dig button of the command bar, and the arrow stays when
+        // the window has gone; the button's press takes it away.
+        h.ReadEvents();
+        h.Frames(2);
+        var dig = h.Button("menu.dig");
+        Assert.NotNull(m.ButtonAnchor);
+        Assert.InRange(m.ButtonAnchor!.Value.X, dig.ViewCentre.X - 1f, dig.ViewCentre.X + 1f);
+        Assert.True(m.ButtonAnchor.Value.Y < dig.ViewCentre.Y);
+        h.Tap("menu.dig");
+        h.Frames(2);
+        Assert.Null(m.ButtonAnchor);
+
+        // The mission's follow-up marks a wall; digging it puts the arrow away.
+        h.ReadEvents();
+        h.Frames(2);
+        Assert.True(m.Cell is { } wall && h.Screens.Stage!.getDungeon().Map.isPossibleToDig(wall.X, wall.Y), "no diggable wall marked");
+    }
+}
