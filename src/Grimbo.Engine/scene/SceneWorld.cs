@@ -168,8 +168,10 @@ public sealed class SceneWorld
     {
         var children = obj.Children;
         for (int i = children.Count - 1; i >= 0; i--) CallOnDestroy(children[i]);
-        foreach (var c in obj.Components)
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.mRemoved) continue;
             c.mRemoved = true;
             try { c.OnDestroy(); }
@@ -187,7 +189,8 @@ public sealed class SceneWorld
     static void MarkDestroyed(SceneObject obj)
     {
         obj.mDestroyed = true;
-        foreach (var c in obj.Children) MarkDestroyed(c);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     /// <summary>Destroys every root object that is not kept through scene loads (and, with a name, only those of that scene).</summary>

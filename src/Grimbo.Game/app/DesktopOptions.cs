@@ -116,7 +116,7 @@ public sealed class DesktopOptions
             }
             opt.Apply(o, value);
         }
-        if (o.Watch == null && (o.Wave != null || o.Stats)) throw new OptionException("options '--wave' and '--stats' go with '--watch'");
+        if (o.Watch == null && (o.Wave != null || o.Stats || seen.Contains("--speed"))) throw new OptionException("options '--wave', '--speed' and '--stats' go with '--watch'");
         var modes = new List<string>();
         if (o.Watch != null) modes.Add("--watch");
         if (o.Autoplay) modes.Add("--autoplay");

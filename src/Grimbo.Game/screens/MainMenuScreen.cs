@@ -109,7 +109,7 @@ public sealed class MainMenuScreen : ScreenWindow, IMarkerAnchors
         for (int id = 0; id < POWERS; id++)
         {
             int power = id;
-            string list = "PowerBtn/" + id;
+            string list = PowerList(id);
             var p = data.getPower(id);
             var b = SpriteButton(Spot.Power(id), () => Main?.pressPowerButton(power), Kit.Get(list, 0), Kit.Get(list, 2), disabled: Kit.Get(list, 1),
                 type: eBtnType.BTN_POWER, id: "power." + id, tooltip: p?.getName());
@@ -183,7 +183,7 @@ public sealed class MainMenuScreen : ScreenWindow, IMarkerAnchors
             bool ready = dun?.CanPayPowerCost(id) == true;
             int want = (ready ? 0 : 2) + (armed ? 1 : 0);
             if (want == look) continue;
-            string list = "PowerBtn/" + id;
+            string list = PowerList(id);
             // Ready: active and select; short of mana: the cooling looks. An armed power rests in its select look.
             Sprite? wait = Kit.Get(list, ready ? 0 : 3), select = Kit.Get(list, ready ? 2 : 4);
             if (armed) (wait, select) = (select, wait);
@@ -202,6 +202,11 @@ public sealed class MainMenuScreen : ScreenWindow, IMarkerAnchors
             }
         }
     }
+
+    // The powers' look lists by power id, named once: a power's look changes whenever the mana crosses its cost.
+    static readonly string[] sPowerLists = [.. Enumerable.Range(0, 16).Select(i => "PowerBtn/" + i)];
+
+    static string PowerList(int id) => (uint)id < (uint)sPowerLists.Length ? sPowerLists[id] : "PowerBtn/" + id;
 
     /// <summary>The tutorial's marker on the mana gauge stands over the middle of its first row of orbs.</summary>
     public bool TryGetMarkerAnchor(int target, out Vector2 topCentre)

@@ -70,6 +70,7 @@ public sealed class UiRuntime : IDisposable
         // Opening the audio device can take a while on a desktop with a sound server.
         var audio = withAudio ? Task.Run(() => new RaylibAudio(said.Enqueue)) : null;
         FontCache? fonts = null;
+        string? fontProblem = null;
         foreach (var path in new[] { FontPath, Path.Combine(AppContext.BaseDirectory, DEFAULT_FONT) })
         {
             try
@@ -78,11 +79,15 @@ public sealed class UiRuntime : IDisposable
                 FontPath = path;
                 break;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
             {
+                // A damaged font goes no further than its check: the next one is tried.
+                fontProblem = e.Message;
                 DebugLogger.SetDebugMessage("font: cannot use " + path + ": " + e.Message, DebugLogger.MSG_ERROR);
             }
         }
+        // Without the shipped font no text can be drawn: the player has to hear why the screens are blank.
+        if (fonts == null) Console.Error.WriteLine("Grimbo: the game's font cannot be used, so no text is shown (install the game again): " + fontProblem);
         mGraphics = new RaylibGraphics(fonts) { Log = said.Enqueue };
         UiContext.Graphics = mGraphics;
         var anims = new AnimLibrary(ArtFolder, mGraphics) { Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_ERROR) };

@@ -169,11 +169,21 @@ public sealed class SummonEffectBehaviour : AnimationController
     }
 }
 
-/// <summary>The glow on a unit whose kind went up a level.</summary>
+/// <summary>
+/// The glow on a unit whose kind went up a level (a back and a front half). Pooled: a finished glow hides
+/// and waits for the next level-up; a battle makes its glows at its start.
+/// </summary>
 public sealed class LeveUpEffectBehaviour : AnimationController
 {
     BattleUnit? mUnit;
     bool mIsFront;
+    bool mIsActive;
+
+    static List<LeveUpEffectBehaviour> sRecycleList = new();
+
+    public static IReadOnlyList<LeveUpEffectBehaviour> RecycleList => sRecycleList;
+
+    public static void InitRecycleList() => sRecycleList = new List<LeveUpEffectBehaviour>();
 
     public static void CreateLevelUpEffect(BattleUnit unit, WorldView? world)
     {
@@ -183,21 +193,67 @@ public sealed class LeveUpEffectBehaviour : AnimationController
 
     static void Make(BattleUnit unit, bool front, string start)
     {
-        var e = SceneObjects.CreateAnimEffect<LeveUpEffectBehaviour>("Effect/LevelUpEffect", AnimationObj.AnimPath("LevelUp"), out var anim, true);
+        for (int i = 0; i < sRecycleList.Count; i++)
+        {
+            var f = sRecycleList[i];
+            if (f.mIsActive || f.Object.IsDestroyed) continue;
+            f.mUnit = unit;
+            f.mIsFront = front;
+            f.mIsActive = true;
+            f.Object.SetActive(true);
+            f.Object.LocalPosition = new Vector3(-9999f, -9999f, 0f);
+            // One made ahead has not found its animation yet: it starts with it as a new one does.
+            if (f.mInstance == null) f.SetUpAnimContloller(f.mAnimObj, start, false, true, false);
+            else
+            {
+                f.mInstance.Stop();
+                f.playAnimOne(start, null);
+            }
+            return;
+        }
+        var e = New();
         if (e == null) return;
         e.mUnit = unit;
         e.mIsFront = front;
-        e.SetUpAnimContloller(anim, start, false, true, false);
+        e.mIsActive = true;
+        e.SetUpAnimContloller(e.mAnimObj, start, false, true, false);
+    }
+
+    static LeveUpEffectBehaviour? New()
+    {
+        var e = SceneObjects.CreateAnimEffect<LeveUpEffectBehaviour>("Effect/LevelUpEffect", AnimationObj.AnimPath("LevelUp"), out var anim, true);
+        if (e == null) return null;
+        e.SetUpAnimContloller(anim, null, false, true, false);
         e.Object.LocalPosition = new Vector3(-9999f, -9999f, 0f);
+        sRecycleList.Add(e);
+        return e;
+    }
+
+    /// <summary>Makes glows until <paramref name="count"/> are made (and the room to list them); they wait switched off.</summary>
+    public static void Prewarm(int count)
+    {
+        if (sRecycleList.Capacity < count) sRecycleList.Capacity = count;
+        int have = 0;
+        for (int i = 0; i < sRecycleList.Count; i++)
+            if (!sRecycleList[i].Object.IsDestroyed) have++;
+        for (; have < count; have++)
+        {
+            var e = New();
+            if (e == null) return;
+            e.Object.SetActive(false);
+        }
     }
 
     public override void onLateUpdate()
     {
         var u = mUnit;
-        if (u == null) return;
+        if (u == null || !mIsActive) return;
         float z = TileComposer.GetZ(u.getPosY() + (mIsFront ? 1 : -1), 0);
         Object.LocalPosition = WorldView.Vec3Pos(u.getPosX() + 16 - mPos0.X, u.getPosY() + 24 + mPos0.Y, z);
-        if (!isPalying()) kill(Object);
+        if (isPalying()) return;
+        mIsActive = false;
+        mUnit = null;
+        Object.SetActive(false);
     }
 }
 

@@ -177,6 +177,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         AttackEffectBehaviour.InitRecycleList();
         AttackBehaviour.InitRecycleList();
         SpeechPopUpBehaviour.InitRecycleList();
+        LeveUpEffectBehaviour.InitRecycleList();
         mSprites.Clear();
         mWarning = null;
     }
@@ -190,6 +191,7 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         NumberBehaviour.Prewarm(Math.Clamp(4 * (Stage?.Heroes.Count ?? 0), 16, 64), this);
         PrewarmHitEffects();
         PrewarmAttackEffects();
+        PrewarmLevelUps();
         // Bubbles: a line or an effect over every unit at once (a hero's war cry lifts the whole wave).
         int units = (Stage?.Heroes.Count ?? 0) + (Dungeon?.PlayerUnits.Count ?? 0);
         SpeechPopUpBehaviour.Prewarm(Math.Clamp(units + 8, 16, 96));
@@ -220,6 +222,22 @@ public sealed class WorldView : ICombatView, INumberView, IBattleView
         for (int i = 0; i < units.Count; i++) Kind(units[i]);
         var heroes = stage.Heroes;
         for (int i = 0; i < heroes.Count; i++) Kind(heroes[i]);
+    }
+
+    /// <summary>A kind goes up a level for all its units at once: two glows for each unit of the biggest kind.</summary>
+    void PrewarmLevelUps()
+    {
+        var stage = Stage;
+        if (stage == null) return;
+        var counts = new Dictionary<(int, int), int>();
+        int most = 1;
+        foreach (var u in stage.getDungeon().PlayerUnits)
+        {
+            var kind = (u.getUnitType(), u.getUnitID());
+            counts[kind] = counts.GetValueOrDefault(kind) + 1;
+            most = Math.Max(most, counts[kind]);
+        }
+        LeveUpEffectBehaviour.Prewarm(2 * Math.Min(most, 32));
     }
 
     /// <summary>Flashes of every kind the battle's units strike with, as many of each as may show at once.</summary>

@@ -38,7 +38,7 @@ public static class SaveDataCheck
     /// <summary>
     /// Checks <paramref name="p"/> against <paramref name="data"/> and brings harmless values into range in
     /// place. Throws <see cref="SaveDataException"/> for a record that cannot be used; returns one line per
-    /// value it changed ("\"DefaultSpeed\" is 1000000, outside 0..3: read as 3").
+    /// value it changed ("\"DefaultSpeed\" is 1000000, outside 1..3: read as 3").
     /// </summary>
     public static List<string> Check(SaveDataPack p, GameData data)
     {
@@ -48,7 +48,8 @@ public static class SaveDataCheck
         if (p.CurrentWave < 0) Fail($"\"CurrentWave\" is {p.CurrentWave}");
         CheckStage(notes, p, data);
         p.Gems = Bound(notes, "Gems", p.Gems, 0, MAX_COUNT);
-        p.DefaultSpeed = Bound(notes, "DefaultSpeed", p.DefaultSpeed, 0, ConfigData.GAME_SPD_MAX);
+        // The speed buttons set 1 to 3; 0 is the pause, never a default.
+        p.DefaultSpeed = Bound(notes, "DefaultSpeed", p.DefaultSpeed, 1, ConfigData.GAME_SPD_MAX);
 
         Ids(p.UnlockUnits, nameof(p.UnlockUnits), data.getNumOfMonsters());
         Ids(p.UnlockTraps, nameof(p.UnlockTraps), data.getNumOfTraps());

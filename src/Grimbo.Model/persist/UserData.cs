@@ -454,11 +454,17 @@ public sealed partial class UserData : SaveDataPack, Driver.IPlayerProgress, Dun
 
     public int RewardGachaCount => rewardGachaCount;
 
+    /// <summary>One more draw today. The stamp moves on to today's date but never back: draws taken with the clock set back count for the stamped day.</summary>
     public void increaseRewardGachaCount()
     {
         rewardGachaCount++;
-        (rewardTimeStamp_Y, rewardTimeStamp_M, rewardTimeStamp_D) = mCalendar.Today();
+        var (y, m, d) = mCalendar.Today();
+        if (DayNumber(y, m, d) > DayNumber(rewardTimeStamp_Y, rewardTimeStamp_M, rewardTimeStamp_D))
+            (rewardTimeStamp_Y, rewardTimeStamp_M, rewardTimeStamp_D) = (y, m, d);
     }
+
+    /// <summary>A number per calendar date that grows with the date (months and days as stored, from 0).</summary>
+    static long DayNumber(int y, int m, int d) => ((long)y * 13 + m) * 32 + d;
 
     /// <summary>Below 3 draws today; a negative count (taken as unsigned) is never below.</summary>
     public bool canRollRewardGacha() => (uint)rewardGachaCount < REWARD_GACHA_PER_DAY;
@@ -471,8 +477,6 @@ public sealed partial class UserData : SaveDataPack, Driver.IPlayerProgress, Dun
     public void checkRewardGachaTime()
     {
         var (y, m, d) = mCalendar.Today();
-        long today = ((long)y * 13 + m) * 32 + d;
-        long stamp = ((long)rewardTimeStamp_Y * 13 + rewardTimeStamp_M) * 32 + rewardTimeStamp_D;
-        if (today > stamp) rewardGachaCount = 0;
+        if (DayNumber(y, m, d) > DayNumber(rewardTimeStamp_Y, rewardTimeStamp_M, rewardTimeStamp_D)) rewardGachaCount = 0;
     }
 }

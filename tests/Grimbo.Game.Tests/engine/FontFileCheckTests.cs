@@ -63,6 +63,30 @@ public class FontFileCheckTests
         }
     }
 
+    // A font that is damaged when the game starts (one given with --font, or the shipped one after a bad
+    // copy) is logged and passed over for the next one: it never takes the start-up down.
+    [Fact]
+    public void A_damaged_font_at_start_is_passed_over_for_the_shipped_one()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "grimbo-cutfont-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllBytes(path, Shipped.Value[..(Shipped.Value.Length / 2)]);
+        try
+        {
+            var log = new ListLog();
+            Grimbo.Model.Debug.DebugLogger.Init();
+            Grimbo.Model.Debug.DebugLogger.SetSink(log);
+            var ui = new UiRuntime(new StandaloneUiGame(), path);
+            ui.BeginPreparing(withAudio: false);
+            Assert.Equal(Path.Combine(AppContext.BaseDirectory, UiRuntime.DEFAULT_FONT), ui.FontPath);
+            Assert.Contains(log.Lines, l => l.StartsWith("font: cannot use " + path, StringComparison.Ordinal) && l.Contains("reaches past the end"));
+        }
+        finally
+        {
+            Grimbo.Model.Debug.DebugLogger.SetSink(null);
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void The_font_option_refuses_a_file_that_is_no_font_with_exit_code_2()
     {

@@ -134,6 +134,7 @@ public class SaveSafetyTests
     [Theory]
     [InlineData("DefaultSpeed", 1_000_000, "DefaultSpeed", 3)]
     [InlineData("DefaultSpeed", int.MaxValue, "DefaultSpeed", 3)]
+    [InlineData("DefaultSpeed", 0, "DefaultSpeed", 1)] // a battle that starts paused, and that its pause button cannot start
     [InlineData("Gems", -5, "Gems", 0)]
     [InlineData("rewardGachaCount", -1, "rewardGachaCount", 3)]
     [InlineData("rewardGachaCount", 99, "rewardGachaCount", 3)]

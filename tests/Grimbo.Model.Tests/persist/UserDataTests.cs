@@ -219,6 +219,26 @@ public class UserDataTests
         Assert.Equal((y0, m0, d0), (u.rewardTimeStamp_Y, u.rewardTimeStamp_M, u.rewardTimeStamp_D));
     }
 
+    // Draws taken while the clock is set back count for the day of the stamp, which never moves back:
+    // putting the clock right again grants no fresh three.
+    [Fact]
+    public void Draws_taken_with_the_clock_set_back_still_count_for_the_real_day()
+    {
+        var cal = new FixedCalendar(2026, 12, 23);
+        var u = NewGame(cal);
+        cal.Date = (2026, 12, 22);
+        u.checkRewardGachaTime();
+        for (int i = 0; i < 3; i++) u.increaseRewardGachaCount();
+        Assert.Equal((2026, 12, 23), (u.rewardTimeStamp_Y, u.rewardTimeStamp_M, u.rewardTimeStamp_D));
+        cal.Date = (2026, 12, 23);
+        u.checkRewardGachaTime();
+        Assert.False(u.canRollRewardGacha());
+        cal.Date = (2026, 12, 24);
+        u.checkRewardGachaTime();
+        u.increaseRewardGachaCount();
+        Assert.Equal((1, 2026, 12, 24), (u.RewardGachaCount, u.rewardTimeStamp_Y, u.rewardTimeStamp_M, u.rewardTimeStamp_D));
+    }
+
     [Fact]
     public void A_negative_counter_never_allows_a_draw()
     {
