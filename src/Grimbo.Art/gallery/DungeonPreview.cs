@@ -147,18 +147,22 @@ public static class DungeonPreview
         (string Set, string Anim, int X, int Y, int Dy)[] units =
         [
             ("Monster_Grimbo", "wait_f", 8, 7, 24), ("Monster_GreenSlime", "wait_l", 2, 4, 24), ("HeroWolf", "move_f", 8, 2, 24),
-            ("Hero_Yusia", "wait_f", 9, 3, 24), ("Trap_Spike", "wait_f", 14, 4, 16), ("Trap_Mimic_v2", "trap_wait", 8, 11, 24),
+            ("Hero_Yusia", "wait_f", 9, 3, 24), ("Trap_Spike", "wait_f", 4, 2, 16), ("Trap_Mimic_v2", "trap_wait", 8, 11, 24),
             ("Trap_Dragon", "trap_wait", 14, 12, 24), ("Monster_Lich", "wait_r", 13, 9, 24), ("Trap_Spider", "trap_wait", 3, 9, 24),
             ("Monster_Minotaur", "wait_f", 4, 12, 24), ("Trap_Poison", "wait_f", 2, 5, 16), ("Hero_Harpy", "wait_r", 10, 12, 24),
-            // every other trap in the corridors, to see each one against the floors and walls (a floor trap where
-            // no wall top hides half of it)
+            // every other trap in the corridors, to see each one against the floors and walls (the spike above
+            // lies in a corridor one cell high, lifted off the wall top below as the game draws it)
             ("Trap_Freez", "wait_f", 14, 2, 16), ("Trap_Pendulum", "wait_f", 4, 6, 16), ("Trap_MagicMissile", "wait_f", 12, 4, 24),
             ("Trap_SoulTorch", "wait_f", 4, 4, 24), ("Trap_Gargoyle", "trap_wait", 10, 5, 24), ("Trap_RollingStone", "trap_wait", 12, 7, 26),
         ];
         foreach (var (s, a, x, y, dy) in units)
         {
             bool flat = s is "Trap_Spike" or "Trap_Poison" or "Trap_Freez" or "Trap_Pendulum";
-            Anim(s, a, 32 * x + 16, 32 * y + dy, flat ? 90000 : -10 * (32 * y) + 90000);
+            // The game's rule for flat traps (FloorTrapLayout): a wall below would hide the plate's lower half,
+            // so it moves up 15 units; between two walls it is drawn in front of the wall above.
+            float lift = flat && W(x, y + 1) ? 15 : 0;
+            float z = !flat ? Z(32 * y, 0) : W(x, y + 1) && W(x, y - 1) ? Z(32 * y, -1) : 90000;
+            Anim(s, a, 32 * x + 16, 32 * y + dy - lift, z);
         }
 
         var c = new Canvas(mw * 32, h * 32);

@@ -31,6 +31,15 @@ public sealed class DesktopSettings
     /// <summary>Makes the window follow the settings (set by the window once it is open; none headless).</summary>
     public Action<DesktopSettings>? Apply { get; set; }
 
+    /// <summary>What <see cref="Load"/> could not use, as logged; kept for a log that starts after the window opened.</summary>
+    public List<string> Problems { get; } = new();
+
+    void Problem(string message)
+    {
+        Problems.Add(message);
+        DebugLogger.SetDebugMessage(message, DebugLogger.MSG_ERROR);
+    }
+
     /// <summary>Reads the file; a missing file keeps the defaults, a broken line is logged and skipped.</summary>
     public DesktopSettings Load()
     {
@@ -41,7 +50,7 @@ public sealed class DesktopSettings
         }
         catch (IOException e)
         {
-            DebugLogger.SetDebugMessage("err LoadDesktopSettings! :" + e.Message, DebugLogger.MSG_ERROR);
+            Problem("err LoadDesktopSettings! :" + e.Message);
             return this;
         }
         if (bytes == null) return this;
@@ -59,7 +68,7 @@ public sealed class DesktopSettings
                 case "scale" when ok && v is >= SCALE_FIT and <= SCALE_MAX: Scale = v; break;
                 case "fullscreen" when ok && v is 0 or 1: FullScreen = v == 1; break;
                 default:
-                    DebugLogger.SetDebugMessage($"err LoadDesktopSettings! :{FILE_NAME}:{n}: not understood: {line}", DebugLogger.MSG_ERROR);
+                    Problem($"err LoadDesktopSettings! :{FILE_NAME}:{n}: not understood: {line}");
                     break;
             }
         }

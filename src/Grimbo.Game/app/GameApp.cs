@@ -108,6 +108,8 @@ public static class GameApp
             int code = window.Run(() =>
             {
                 StartLog();
+                // The window's settings were read before there was a log to tell what was wrong with them.
+                foreach (var problem in display.Problems) DebugLogger.SetDebugMessage(problem, DebugLogger.MSG_ERROR);
                 StartupTimes.Mark("log");
                 game = PrepareGame(options, paths, files, folder, display);
                 dataProblem = game == null;

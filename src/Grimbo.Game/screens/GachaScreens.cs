@@ -29,7 +29,7 @@ public sealed class GachaMenuScreen : ScreenWindow, IPostBattleWindow
 
     KitButton? mDraw1, mDraw10;
     NumberBehaviour? mGems;
-    bool mLocked10 = true;
+    bool? mLocked10;
 
     public bool Shows(PostBattleFlow flow) => flow == PostBattleFlow.GachaMenu;
 
@@ -112,6 +112,8 @@ public sealed class DrawScreen : ScreenWindow, IPostBattleWindow
 {
     /// <summary>Steps before the boxes of a grid idle together.</summary>
     public const int GROUP_WAIT = 90;
+    /// <summary>A box alone is drawn larger.</summary>
+    const float SINGLE_SCALE = 1.5f;
 
     static class Spot
     {
@@ -129,6 +131,10 @@ public sealed class DrawScreen : ScreenWindow, IPostBattleWindow
     KitButton? mButton;
     GameTextBehaviour? mHint;
     bool mAllOpened;
+    int mAnnounceIn = -1;
+
+    /// <summary>Steps between the last face coming up and the announcement of the new kinds.</summary>
+    public const int ANNOUNCE_STEPS = 24;
 
     public bool Shows(PostBattleFlow flow) => flow is PostBattleFlow.Draw or PostBattleFlow.Unlock;
     /// <summary>Steps the boxes of a grid still wait before idling together.</summary>
@@ -164,7 +170,7 @@ public sealed class DrawScreen : ScreenWindow, IPostBattleWindow
         for (int i = 0; i < results.Count; i++)
         {
             Vector2 at = single ? Spot.Centre : new Vector2(Spot.Centre.X + Spot.Col * (i % 5) - 2f * Spot.Col, Spot.Centre.Y - Spot.Row / 2f + Spot.Row * (i / 5 % 2));
-            var box = GachaBox.Create(this, i, results[i], at, single ? 0 : 1 + 5 * i);
+            var box = GachaBox.Create(this, i, results[i], at, single ? 0 : 1 + 5 * i, single ? SINGLE_SCALE : 1f);
             if (box != null) mBoxes.Add(box);
         }
         if (!single) GroupCounter = GROUP_WAIT;
@@ -194,17 +200,30 @@ public sealed class DrawScreen : ScreenWindow, IPostBattleWindow
     void CheckAllOpened()
     {
         var main = Main;
-        if (mAllOpened || main == null || !main.DrawAllOpened) return;
-        mAllOpened = true;
-        mButton?.SetEnabled(true);
-        if (mHint != null) mHint.Text = ScreenTexts.DRAW_DONE;
-        // A new kind of an unlock or rewarded draw is announced over the open boxes.
-        if (!IsPaid) main.DrawNextNew();
+        if (main == null) return;
+        if (!mAllOpened && main.DrawAllOpened)
+        {
+            mAllOpened = true;
+            mButton?.SetEnabled(true);
+            if (mHint != null) mHint.Text = ScreenTexts.DRAW_DONE;
+            mAnnounceIn = IsPaid ? -1 : ANNOUNCE_STEPS;
+        }
+        // A new kind of an unlock or rewarded draw is announced over the open boxes, once its face has been seen.
+        if (mAnnounceIn > 0 && --mAnnounceIn == 0) main.DrawNextNew();
     }
 
     void PressBack() => Main?.DrawBack();
 
-    void PressNext() => Main?.DrawFinish();
+    void PressNext()
+    {
+        // Next before the announcement came: the new kinds are announced first.
+        if (mAnnounceIn > 0)
+        {
+            mAnnounceIn = -1;
+            if (Main?.DrawNextNew() != null) return;
+        }
+        Main?.DrawFinish();
+    }
 }
 
 /// <summary>
@@ -229,6 +248,7 @@ public sealed class GachaBox : GameBaseBehaviour
     int mCounter;
     string mColour = "bronze";
     Vector2 mAt;
+    float mScale = 1f;
     AnimationObj? mBox, mChara;
     bool mArrived;
     BoxTouchArea? mArea;
@@ -239,7 +259,7 @@ public sealed class GachaBox : GameBaseBehaviour
     /// <summary>The box has come and waits for a touch.</summary>
     public bool IsWaiting => State == GACHA_STATE.WAIT;
     /// <summary>Where a touch opens it, in view units.</summary>
-    public Vector2 ViewCentre => new(mAt.X + mWnd.Rect.X, mAt.Y + mWnd.Rect.Y - SIZE / 2f + 4f);
+    public Vector2 ViewCentre => new(mAt.X + mWnd.Rect.X, mAt.Y + mWnd.Rect.Y - (SIZE / 2f - 4f) * mScale);
 
     /// <summary>Box colour by the kind's rarity: 2 silver, 3 gold, 4 boss, else bronze.</summary>
     public static string ColourOf(int rarity) => rarity switch
@@ -251,7 +271,7 @@ public sealed class GachaBox : GameBaseBehaviour
     };
 
     /// <summary>A box at a point of the window (view units from its top-left; the box stands on it), shown after <paramref name="delay"/> steps.</summary>
-    public static GachaBox? Create(DrawScreen wnd, int index, GachaEngine.GachaResult result, Vector2 at, int delay)
+    public static GachaBox? Create(DrawScreen wnd, int index, GachaEngine.GachaResult result, Vector2 at, int delay, float scale = 1f)
     {
         var o = wnd.Object.World.CreateObject("GachaBox", wnd.Object);
         o.LocalPosition = Kit.At(at.X, at.Y, ScreenWindow.Z_BUTTON);
@@ -264,10 +284,11 @@ public sealed class GachaBox : GameBaseBehaviour
         b.mDelay = delay;
         b.mColour = ColourOf(RarityOf(result));
         b.mIsDoOneStepCall = true;
+        b.mScale = scale;
         // Its touch area covers the box, which stands on its point.
         b.mArea = o.AddComponent<BoxTouchArea>();
-        b.mArea.Size = new Vector2(SIZE, SIZE);
-        b.mArea.Offset = new Vector2(0f, SIZE / 2f - 4f);
+        b.mArea.Size = new Vector2(SIZE * scale, SIZE * scale);
+        b.mArea.Offset = new Vector2(0f, (SIZE / 2f - 4f) * scale);
         b.mArea.Enabled = false;
         if (delay == 0) b.Arrive();
         return b;
@@ -280,6 +301,7 @@ public sealed class GachaBox : GameBaseBehaviour
     {
         mArrived = true;
         mBox = WindowAnims.Running(AnimationObj.ANIMOBJ.STAGEINFO, "Sys_GachaBox", Object, Vector3.Zero, mWnd.Layer, mWnd.Order + 10, mWnd, mColour + "_1");
+        if (mBox != null) mBox.Object.LocalScale = new Vector2(mScale, mScale);
         mArea!.Enabled = true;
         SoundManagerBehaviour.get()?.pushSoundTask(eSE.SE_GACHA_1, 10);
     }
@@ -340,7 +362,8 @@ public sealed class GachaBox : GameBaseBehaviour
         se?.pushSoundTask(eSE.SE_GACHA_2, 0);
         se?.pushSoundTask(eSE.SE_GACHA_3, 15);
         mChara = WindowAnims.Running(AnimationObj.ANIMOBJ.STAGEINFO, MonsterBehaviour.AnimSetOf(mResult.Type, mResult.ID), Object,
-            Kit.At(-5f, 10f, -0.2f), mWnd.Layer, mWnd.Order + 11, mWnd, "gacha");
+            Kit.At(-5f * mScale, 10f * mScale, -0.2f), mWnd.Layer, mWnd.Order + 11, mWnd, "gacha");
+        if (mChara != null) mChara.Object.LocalScale = new Vector2(mScale, mScale);
         return true;
     }
 
@@ -381,15 +404,15 @@ public sealed class UnlockScreen : ScreenWindow, IPostBattleWindow
 {
     static class Spot
     {
-        public static readonly ViewRect Window = new(24f, 180f, 240f, 150f);
+        public static readonly ViewRect Window = new(24f, 168f, 240f, 168f);
         public static readonly ViewRect TitleBar = new(60f, -9f, 120f, 22f);
-        public const float FaceX = 14f, FaceY = 28f;
-        public const float TextX = 8f, TextY = 86f;
-        public static readonly ViewRect Ok = new(70f, 112f, 100f, 28f);
+        public const float FaceY = 24f;
+        public const float TextY = 82f;
+        public static readonly ViewRect Ok = new(70f, 126f, 100f, 28f);
     }
 
     OneSpriteBehaviour? mFace;
-    GameTextBehaviour? mText, mName;
+    GameTextBehaviour? mText;
 
     public bool Shows(PostBattleFlow flow) => flow == PostBattleFlow.Unlock;
     public string Message => mText?.OriginalText ?? "";
@@ -405,9 +428,8 @@ public sealed class UnlockScreen : ScreenWindow, IPostBattleWindow
         Panel(Kit.TITLEBAR, 0, Spot.TitleBar, 2);
         Text(ScreenTexts.UNLOCK_TITLE, TextBoxes.WindowTitle with { Width = Spot.TitleBar.W }, Spot.TitleBar.X, Spot.TitleBar.Y + 3f,
             TextAnchor.UpperCenter, new ColorF(0.16f, 0.1f, 0.2f, 1f));
-        mFace = Face(0, (Spot.Window.W - 50f) / 2f, Spot.FaceY - 6f);
-        mName = Text("", TextBoxes.GachaName, (Spot.Window.W - TextBoxes.GachaName.Width) / 2f, Spot.FaceY + 46f, TextAnchor.UpperCenter, new ColorF(1f, 0.86f, 0.42f, 1f));
-        mText = Text("", TextBoxes.UnlockText, (Spot.Window.W - TextBoxes.UnlockText.Width) / 2f, Spot.TextY - 14f, TextAnchor.UpperCenter);
+        mFace = Face(0, (Spot.Window.W - 50f) / 2f, Spot.FaceY);
+        mText = Text("", TextBoxes.UnlockText, (Spot.Window.W - TextBoxes.UnlockText.Width) / 2f, Spot.TextY, TextAnchor.UpperCenter);
         Button(ScreenTexts.OK, Spot.Ok, PressOk, ButtonLook.Ok, eBtnType.BTN_OK, HostKeys.Enter, id: "unlock.ok", sound: eSE.SE_DECIDE, isBack: true);
         Show(Main?.Lottery?.GetUnlockResult());
     }
@@ -418,7 +440,6 @@ public sealed class UnlockScreen : ScreenWindow, IPostBattleWindow
         if (r == null || g == null) return;
         var kind = r.Type == Unit.TRAP ? Ctx.Data.getTrap(r.ID) : Ctx.Data.getMonster(r.ID);
         if (mFace != null) mFace.Sprite = kind == null ? null : Kit.Get("GUI/CharaFace/mFace", kind.FaceID);
-        if (mName != null) mName.Text = "";
         if (mText != null) mText.Text = g.UnlockText(r);
     }
 
@@ -449,9 +470,9 @@ public sealed class RewardOfferScreen : ScreenWindow, IPostBattleWindow
     {
         public static readonly ViewRect Window = new(24f, 150f, 240f, 190f);
         public static readonly ViewRect TitleBar = new(50f, -9f, 140f, 22f);
-        public const float BoxX = 100f, BoxY = 92f;
+        public const float BoxY = 96f;
         public const float TextX = 8f, TextY = 20f;
-        public const float TodayX = 8f, TodayY = 100f;
+        public const float TodayY = 104f;
         public static readonly ViewRect Decline = new(14f, 144f, 100f, 30f);
         public static readonly ViewRect Watch = new(126f, 144f, 100f, 30f);
     }
@@ -474,10 +495,10 @@ public sealed class RewardOfferScreen : ScreenWindow, IPostBattleWindow
             TextAnchor.UpperCenter, new ColorF(0.16f, 0.1f, 0.2f, 1f));
         Text(ScreenTexts.OFFER_TEXT, TextBoxes.GachaNote, Spot.TextX, Spot.TextY);
         // A silver box waits on the window.
-        WindowAnims.Running(AnimationObj.ANIMOBJ.STAGEINFO, "Sys_GachaBox", Object, Kit.At(Spot.Window.W / 2f, Spot.BoxY - 12f, Z_PIECE - 0.2f), Layer, Order + 6, this, "silver_2", loop: true);
+        WindowAnims.Running(AnimationObj.ANIMOBJ.STAGEINFO, "Sys_GachaBox", Object, Kit.At(Spot.Window.W / 2f, Spot.BoxY, Z_PIECE - 0.2f), Layer, Order + 6, this, "silver_2", loop: true);
         int used = ScreenSafety.Count(Main?.RewardDrawsToday ?? 0);
         mToday = Text(ScreenTexts.OFFER_TODAY + " " + Math.Min(used, Model.Persist.UserData.REWARD_GACHA_PER_DAY) + "/" + Model.Persist.UserData.REWARD_GACHA_PER_DAY,
-            TextBoxes.ResultNote, (Spot.Window.W - TextBoxes.ResultNote.Width) / 2f, Spot.TodayY + 16f, TextAnchor.UpperCenter, new ColorF(0.78f, 0.86f, 1f, 1f));
+            TextBoxes.ResultNote, (Spot.Window.W - TextBoxes.ResultNote.Width) / 2f, Spot.TodayY + 8f, TextAnchor.UpperCenter, new ColorF(0.78f, 0.86f, 1f, 1f));
         Button(ScreenTexts.OFFER_DECLINE, Spot.Decline, PressDecline, ButtonLook.Plain, eBtnType.BTN_BACK, id: "offer.decline", sound: eSE.SE_CANSEL, isBack: true);
         mWatch = Button(ScreenTexts.OFFER_WATCH, Spot.Watch, PressWatch, ButtonLook.Gold, eBtnType.BTN_OK, HostKeys.Enter, id: "offer.watch", sound: eSE.SE_DECIDE);
         Refresh();

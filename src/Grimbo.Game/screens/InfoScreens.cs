@@ -149,13 +149,15 @@ public sealed class DictionaryScreen : ScreenWindow
         Stat(ScreenTexts.DICT_DEF, u.getDef(), p, Spot.Col1, Spot.StatsY + Spot.StatsRow * 2f);
         Stat(ScreenTexts.DICT_COOL, u.getCoolTime(), 0, Spot.Col2, Spot.StatsY + Spot.StatsRow * 2f);
 
+        // The skills the kind has, one box each from the top; an empty slot shows no box (an empty frame
+        // read as something missing), and the description follows the last skill.
+        int shown = 0;
         for (int slot = 0; slot < Model.Data.Unit.NUMOF_SKILLS; slot++)
         {
-            float y = Spot.SkillsY + slot * Spot.SkillPitch;
-            Panel(Kit.FRAME, Kit.FRAME_SUB, new ViewRect(Spot.SkillIconX - 6f, y - 6f, 256f, Spot.SkillPitch - 3f));
             var skill = u.getSkill(slot);
-            // An empty slot leaves its name and text empty.
             if (skill == null || skill.getID() == Skill.SK_NONE) continue;
+            float y = Spot.SkillsY + shown++ * Spot.SkillPitch;
+            Panel(Kit.FRAME, Kit.FRAME_SUB, new ViewRect(Spot.SkillIconX - 6f, y - 6f, 256f, Spot.SkillPitch - 3f));
             Icon(IconSpriteBehaviour.ICN_SKILL, skill.getIcon(), Spot.SkillIconX, y + 2f, 8);
             var nameInk = u.isSkillActive(slot) ? WindowTextBoxes.Gold : WindowTextBoxes.Pale;
             Text(skill.getName(), WindowTextBoxes.SkillName, Spot.SkillNameX, y - 1f, color: nameInk);
@@ -167,8 +169,9 @@ public sealed class DictionaryScreen : ScreenWindow
         var text = u.getText();
         if (!string.IsNullOrEmpty(text))
         {
-            Panel(Kit.WELL, 0, new ViewRect(Spot.Col1 - 8f, Spot.TextY - 5f, 256f, TextBoxes.UnitDescription.Height + 8f));
-            Text(text, TextBoxes.UnitDescription, Spot.Col1 - 4f, Spot.TextY);
+            float ty = Spot.TextY - (Model.Data.Unit.NUMOF_SKILLS - shown) * Spot.SkillPitch;
+            Panel(Kit.WELL, 0, new ViewRect(Spot.Col1 - 8f, ty - 5f, 256f, TextBoxes.UnitDescription.Height + 8f));
+            Text(text, TextBoxes.UnitDescription, Spot.Col1 - 4f, ty);
         }
     }
 

@@ -23,19 +23,25 @@ public sealed class LoveScreen : ScreenWindow, IPostBattleWindow
 
     static class Spot
     {
-        public static readonly ViewRect Window = new(10f, 30f, 268f, 428f);
+        // The window as tall as its rows, in the middle of the view.
+        public static ViewRect Window(int rows)
+        {
+            float h = RowY + Math.Max(1, rows) * RowPitch + 58f;
+            return new ViewRect(10f, MathF.Round((488f - h) / 2f), 268f, h);
+        }
         public static readonly ViewRect TitleBar = new(64f, -9f, 140f, 22f);
         public const float NoteX = 14f, NoteY = 18f;
         public const float RowX = 10f, RowY = 42f, RowPitch = 64f;
         public static readonly ViewRect Row = new(0f, 0f, 248f, 58f);
-        public static readonly ViewRect Next = new(84f, 378f, 100f, 32f);
+        public static ViewRect Next(int rows) => new(84f, RowY + Math.Max(1, rows) * RowPitch + 10f, 100f, 32f);
         // On a row.
         public const float RankX = 4f, RankY = 4f;
         public const float UnitX = 50f, UnitY = 50f;
         public const float NameX = 78f, NameY = 5f, SpeechY = 22f;
         public const float LoveIconX = 78f, LoveIconY = 38f, LoveNumberX = 124f, LoveNumberY = 42f;
         public const float DeedsX = 166f, DeedsY = 38f, DeedsNumberX = 238f;
-        public const float PopX = 100f, PopY = 30f;
+        // The love just given, beside the love it raised.
+        public const float PopX = 144f, PopY = 42f;
     }
 
     static readonly ColorF[] RankInk = [new(1f, 0.84f, 0.3f, 1f), new(0.85f, 0.88f, 0.95f, 1f), new(0.95f, 0.65f, 0.4f, 1f), new(0.8f, 0.8f, 0.85f, 1f)];
@@ -64,18 +70,19 @@ public sealed class LoveScreen : ScreenWindow, IPostBattleWindow
     void Layout()
     {
         IsModal = true;
-        Frame(Spot.Window, WNDGRP_GACHAMENU, GROUP_EFFECT.SIDEIN, GROUP_EFFECT.FADE, BTN_Z_POPUP, SORDER_POPUPWND - 60, UiTemplates.LAYER_POPUP);
+        var ranking = Main?.LoveRanking ?? [];
+        int rows = Math.Min(SLOTS, ranking.Count);
+        Frame(Spot.Window(rows), WNDGRP_GACHAMENU, GROUP_EFFECT.SIDEIN, GROUP_EFFECT.FADE, BTN_Z_POPUP, SORDER_POPUPWND - 60, UiTemplates.LAYER_POPUP);
         Backdrop(0.6f);
         mIsDoOneStepCall = true;
         Panel(Kit.TITLEBAR, 0, Spot.TitleBar, 2);
         Text(ScreenTexts.LOVE_TITLE, TextBoxes.WindowTitle with { Width = Spot.TitleBar.W }, Spot.TitleBar.X, Spot.TitleBar.Y + 3f,
             TextAnchor.UpperCenter, new ColorF(0.16f, 0.1f, 0.2f, 1f));
         Text(ScreenTexts.LOVE_NOTE, TextBoxes.LoveNote, Spot.NoteX, Spot.NoteY, color: LabelInk);
-        var ranking = Main?.LoveRanking ?? [];
         var deeds = Ctx.Stage?.AchievementsList;
-        for (int k = 0; k < ranking.Count && k < SLOTS; k++)
+        for (int k = 0; k < rows; k++)
             AddSlot(k, ranking[k], deeds != null && k < deeds.Count ? deeds[k] : 0);
-        Button(ScreenTexts.LOVE_NEXT, Spot.Next, PressNext, ButtonLook.Gold, eBtnType.BTN_NEXT, HostKeys.Enter, id: "love.next", isBack: true);
+        Button(ScreenTexts.LOVE_NEXT, Spot.Next(rows), PressNext, ButtonLook.Gold, eBtnType.BTN_NEXT, HostKeys.Enter, id: "love.next", isBack: true);
     }
 
     void AddSlot(int k, BattleUnit u, int deeds)

@@ -28,9 +28,9 @@ public sealed class ResultScreen : ScreenWindow, IPostBattleWindow
 
     static class Spot
     {
-        public static readonly ViewRect Window = new(32f, 205f, 224f, 200f);
+        public static readonly ViewRect Window = new(32f, 205f, 224f, 186f);
         // Game positions where the banner and the picture start (they drop, then rise over the panel).
-        public static readonly Vector2 LogoWin = new(8f, 185f), LogoLost = new(8f, 165f);
+        public static readonly Vector2 LogoWin = new(40f, 185f), LogoLost = new(40f, 165f);
         public static readonly Vector2 PictureWin = new(144f, 115f), PictureLost = new(144f, 95f);
         public const float LogoW = 208f, LogoH = 40f;
         // In the panel.
@@ -38,8 +38,8 @@ public sealed class ResultScreen : ScreenWindow, IPostBattleWindow
         public const float LabelX = 74f, NumberX = 204f;
         public const float LevelY = 16f, ExpY = 35f, NextY = 54f;
         public const float BarLabelY = 74f, BarX = 100f, BarY = 76f;
-        public const float SpoilsY = 100f;
-        public static readonly ViewRect Ok = new(64f, 150f, 96f, 32f);
+        public const float SpoilsY = 98f;
+        public static readonly ViewRect Ok = new(64f, 138f, 96f, 32f);
         public static readonly Vector2 LevelUp = new(150f, 28f);
     }
 

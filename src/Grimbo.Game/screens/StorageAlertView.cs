@@ -43,7 +43,7 @@ public sealed class StorageAlertView : GameBaseBehaviour
     public override void onUpdate()
     {
         if (mAlerts == null) return;
-        if (mAlerts.Count != mShown && mAlerts.Message is { } message)
+        if (mAlerts.Count != mShown && mAlerts.Take() is { } message)
         {
             mShown = mAlerts.Count;
             Show(message);

@@ -231,10 +231,17 @@ public sealed class MonsterBehaviour : AnimationController, IUnitEvent
         Visible = u.getIsActive();
 
         bool selected = mWorld?.Selected == u;
-        float z = u.IsGhost ? 1001f : mIsFloorTrap ? 90000f : GameZ(u.getPosY());
         bool summoning = checkPlayAnim("summon");
-        if (summoning && mIsFloorTrap) z = GameZ(u.getPosY());
-        Object.LocalPosition = WorldView.Vec3Pos(mPosX - mPos0.X + mdX, mPosY + mPos0.Y + mdY, z);
+        // A flat trap lies behind every unit (while it is summoned it stands at its row's depth), and it is
+        // lifted onto the floor that shows where the wall below would hide half of it.
+        float z = u.IsGhost ? 1001f : mIsFloorTrap && !summoning ? FloorTrapLayout.Z_FLAT : GameZ(u.getPosY()), lift = 0f;
+        if (mIsFloorTrap && mDun != null)
+        {
+            var map = mDun.Map;
+            lift = FloorTrapLayout.Lift(mDun, u.getMapX(), u.getMapY());
+            if (!summoning && !u.IsGhost) z = FloorTrapLayout.Depth(map, u.getMapX(), u.getMapY(), u.getPosY());
+        }
+        Object.LocalPosition = WorldView.Vec3Pos(mPosX - mPos0.X + mdX, mPosY + mPos0.Y + mdY - lift, z);
 
         if (!summoning && mDun != null)
         {

@@ -108,12 +108,9 @@ public sealed class GameManagerBehaviour : GameManager
                     mPos.Y -= input.GetDTouchY();
                     main.ScrollX = mPos.X;
                     main.ScrollY = mPos.Y;
-                    if (!DebugLogger.IS_DEBUG_MODE)
-                    {
-                        // The committed drag start follows the clamped scroll, or the next drag would jump.
-                        mPos.X = Math.Clamp(mPos.X, GrimboMain.SCROLL_X_MIN, GrimboMain.SCROLL_X_MAX);
-                        mPos.Y = Math.Clamp(mPos.Y, GrimboMain.SCROLL_Y_MIN, GrimboMain.SCROLL_Y_MAX);
-                    }
+                    // The committed drag start follows the clamped scroll, or the next drag would jump.
+                    mPos.X = Math.Clamp(mPos.X, GrimboMain.SCROLL_X_MIN, GrimboMain.SCROLL_X_MAX);
+                    mPos.Y = Math.Clamp(mPos.Y, GrimboMain.SCROLL_Y_MIN, GrimboMain.SCROLL_Y_MAX);
                 }
                 mIsScrollMode = false;
                 break;

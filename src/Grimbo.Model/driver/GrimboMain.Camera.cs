@@ -1,4 +1,3 @@
-using Grimbo.Model.Debug;
 using Grimbo.Model.Core;
 
 namespace Grimbo.Model.Driver;
@@ -116,11 +115,8 @@ public sealed partial class GrimboMain
         if (!hasX && !hasY) return;
         // A unit near the map's edge asks for a scroll past it: the camera heads for the edge instead,
         // so the focus ends there (a target the clamped scroll can never reach would hold the focus forever).
-        if (!DebugLogger.IS_DEBUG_MODE)
-        {
-            if (hasX) mTrgScrollX = Math.Clamp(mTrgScrollX, SCROLL_X_MIN, SCROLL_X_MAX);
-            if (hasY) mTrgScrollY = Math.Clamp(mTrgScrollY, SCROLL_Y_MIN, SCROLL_Y_MAX);
-        }
+        if (hasX) mTrgScrollX = Math.Clamp(mTrgScrollX, SCROLL_X_MIN, SCROLL_X_MAX);
+        if (hasY) mTrgScrollY = Math.Clamp(mTrgScrollY, SCROLL_Y_MIN, SCROLL_Y_MAX);
         // The true direction: a target straight to the left lies at π, not 0 (GameMath.Dir would say 0
         // there and send the camera away from its target for good).
         float theta = MathF.Atan2(mTrgScrollY - mScrollY, mTrgScrollX - mScrollX);

@@ -147,17 +147,20 @@ public sealed partial class GrimboMain
     public float StateCounter => mStateCounter;
     public float DeltaTime => mDeltaTime;
 
-    /// <summary>Camera scroll in world units, clamped to the map unless the debug mode is on.</summary>
+    /// <summary>
+    /// Camera scroll in world units, clamped to the map in every mode (the developer's too): past the
+    /// map's edge there is nothing but black to look at.
+    /// </summary>
     public float ScrollX
     {
         get => mScrollX;
-        set => mScrollX = DebugLogger.IS_DEBUG_MODE ? value : Math.Clamp(value, SCROLL_X_MIN, SCROLL_X_MAX);
+        set => mScrollX = Math.Clamp(value, SCROLL_X_MIN, SCROLL_X_MAX);
     }
 
     public float ScrollY
     {
         get => mScrollY;
-        set => mScrollY = DebugLogger.IS_DEBUG_MODE ? value : Math.Clamp(value, SCROLL_Y_MIN, SCROLL_Y_MAX);
+        set => mScrollY = Math.Clamp(value, SCROLL_Y_MIN, SCROLL_Y_MAX);
     }
 
     public float TrgScrollX => mTrgScrollX;

@@ -195,8 +195,8 @@ public sealed partial class UserData
         }
         else if (Host.GameMode == GrimboMain.MODE_CREATION && !Host.IsEventRunning)
         {
-            if (CurrentStage != STAGEID_SELECT) Host.ShowReport(MSG_AUTOSAVE, delay);
-            saveGame(AutoSlot);
+            // The report says the game was saved only when it was: a failed save is told as such instead.
+            if (TrySaveGame(AutoSlot) && CurrentStage != STAGEID_SELECT) Host.ShowReport(MSG_AUTOSAVE, delay);
         }
         mConfig.saveConfig(false);
     }

@@ -30,5 +30,13 @@ public class StorageAlertTests
         Assert.Equal(
             ["Grimbo: the game could not be saved: cannot write SaveData9: No space left on device", "Grimbo: the settings could not be saved: read-only"],
             err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+        fx.Frames(StorageAlertView.SHOW_FRAMES);
+
+        // A save that fails writes neither the slot nor the settings after it: the window tells the graver one.
+        alerts.CannotKeepProgress(StorageFailure.SaveSlot, "セーブできませんでした。", "read-only");
+        alerts.CannotKeepProgress(StorageFailure.Settings, "設定を保存できませんでした。", "read-only");
+        fx.Frame();
+        Assert.Equal("セーブできませんでした。", view.Showing);
+        Assert.Equal(4, err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 }

@@ -139,6 +139,11 @@ public class OtherScreensTests
         Assert.True(game.Until(() => game.Screens.Find<DictionaryScreen>() is { State: 2 }), game.Listing.ToString());
         Assert.Contains(lord.getName(), game.Listing.Top!.Texts);
         Assert.Contains(lord.getHpMax().ToString(), game.Listing.Top!.Texts);
+        // One skill, one skill box: the empty slots draw no frame.
+        static IEnumerable<Grimbo.Engine.Scene.SceneObject> All(Grimbo.Engine.Scene.SceneObject o) => o.Children.SelectMany(All).Prepend(o);
+        int boxes = All(game.Screens.Find<DictionaryScreen>()!.Object)
+            .Count(o => o.GetComponent<Grimbo.Engine.Scene.SpriteRenderer>()?.Sprite?.Name == $"{Grimbo.Game.Ui.Kit.FRAME}/{Grimbo.Game.Ui.Kit.FRAME_SUB}");
+        Assert.Equal(1, boxes);
         game.Tap("dictionary.close");
         Assert.True(game.Until(() => game.Screens.Find<DictionaryScreen>() == null, 60));
     }

@@ -20,11 +20,11 @@ public class CameraAndSpeedTests
         rig.Main.ScrollY = y;
         Assert.Equal((ex, ey), (rig.Main.ScrollX, rig.Main.ScrollY));
 
-        // The debug mode lifts the limits.
+        // The developer's mode keeps them too: past the edge there is only black.
         DebugLogger.setDebugMode(true);
         rig.Main.ScrollX = x;
         rig.Main.ScrollY = y;
-        Assert.Equal((x, y), (rig.Main.ScrollX, rig.Main.ScrollY));
+        Assert.Equal((ex, ey), (rig.Main.ScrollX, rig.Main.ScrollY));
     }
 
     static DriverRig InCreation()
@@ -173,20 +173,25 @@ public class CameraAndSpeedTests
     [InlineData(27 * 32f - 16f, 600f, -576f, 600f - 172f)]
     public void Focus_on_a_unit_at_the_map_edge_stops_at_the_edge(float px, float py, float ex, float ey)
     {
-        using var rig = InCreation();
-        var main = rig.Main;
-        main.ScrollX = -300f;
-        main.ScrollY = 400f;
-        main.focusToPixel(px, py);
-        for (int i = 0; i < 200 && main.isFocusScroll(); i++)
+        // The developer's mode as well: its battles once showed black above the map.
+        foreach (bool debug in (bool[])[false, true])
         {
-            rig.Steps(1);
-            // The 288 x 488 view stays on the 27 x 45 cells (and the row of bedrock above them).
-            Assert.InRange(-main.ScrollX, 0f, 27 * 32f - 288f);
-            Assert.InRange(main.ScrollY, -24f, 45 * 32f - 488f);
+            using var rig = InCreation();
+            DebugLogger.setDebugMode(debug);
+            var main = rig.Main;
+            main.ScrollX = -300f;
+            main.ScrollY = 400f;
+            main.focusToPixel(px, py);
+            for (int i = 0; i < 200 && main.isFocusScroll(); i++)
+            {
+                rig.Steps(1);
+                // The 288 x 488 view stays on the 27 x 45 cells (and the row of bedrock above them).
+                Assert.InRange(-main.ScrollX, 0f, 27 * 32f - 288f);
+                Assert.InRange(main.ScrollY, -24f, 45 * 32f - 488f);
+            }
+            Assert.False(main.isFocusScroll());
+            Assert.Equal((ex, ey), (main.ScrollX, main.ScrollY));
         }
-        Assert.False(main.isFocusScroll());
-        Assert.Equal((ex, ey), (main.ScrollX, main.ScrollY));
     }
 
     [Fact]

@@ -202,11 +202,14 @@ public class SaveSafetyTests
         Assert.Equal(28, storage.Read("config.bytes")!.Length);
     }
 
+    // A failed automatic save is told, and the report list never claims it was made.
     [Fact]
     public void Every_failed_save_is_told_to_the_player()
     {
         var storage = new FailingStorage();
-        var u = FirstOfRun(storage);
+        var host = new HeldDungeonHost { GameMode = GrimboMain.MODE_CREATION };
+        var u = FirstOfRun(storage, host);
+        u.StartStage(0, 1);
         var alerts = new AlertLog();
         u.UseStorageAlerts(alerts);
         storage.FailWrites = true;
@@ -217,5 +220,10 @@ public class SaveSafetyTests
         Assert.Equal(3, alerts.Count(StorageFailure.Settings));
         Assert.All(alerts.Seen, a => Assert.Contains("Read-only file system", a.Reason));
         Assert.Equal(UserData.MSG_SAVE_FAILED, alerts.Seen[0].Message);
+        Assert.Empty(host.Reports);
+
+        storage.FailWrites = false;
+        u.AutoSave(SaveMode.MODE_AUTO, 30);
+        Assert.Equal([(UserData.MSG_AUTOSAVE, 30)], host.Reports);
     }
 }
