@@ -384,8 +384,9 @@ public sealed class GachaBox : GameBaseBehaviour
                     layerOrder + 2, TextAnchor.MiddleCenter);
             if (face != null)
             {
-                // The face names its kind: the name under it (and on a single box, larger).
-                Kit.Text(mWnd, face.Object, kind.getName(), TextBoxes.GachaName.FontSize - 2f, Kit.At(-20f, 51f, -0.1f), new Vector2(90f, 14f), mWnd.Layer,
+                // The face names its kind under it: a box alone has the room, a row of five only the face's width.
+                var box = mScale > 1f ? TextBoxes.GachaName : TextBoxes.GachaNameSmall;
+                Kit.Text(mWnd, face.Object, kind.getName(), box.FontSize, Kit.At(25f - box.Width / 2f, 51f, -0.1f), new Vector2(box.Width, box.Height), mWnd.Layer,
                     layerOrder + 2, TextAnchor.UpperCenter);
             }
         }

@@ -83,7 +83,8 @@ public static class TextBoxes
     public static readonly TextBox LoveName = new("love.name", 120, 11, 1);
     public static readonly TextBox LoveSmall = new("love.small", 40, 8, 1);
     public static readonly TextBox GachaNote = new("gacha.note", 224, 10, 2);
-    public static readonly TextBox GachaName = new("gacha.name", 140, 11, 1);
+    public static readonly TextBox GachaName = new("gacha.name", 100, 9, 1);
+    public static readonly TextBox GachaNameSmall = new("gacha.name.small", 54, 7, 2);
     public static readonly TextBox SponsorHeadline = new("sponsor.headline", 200, 16, 1);
     public static readonly TextBox SponsorText = new("sponsor.text", 200, 11, 3);
     public static readonly TextBox SponsorSmall = new("sponsor.small", 200, 9, 1);
@@ -97,7 +98,7 @@ public static class TextBoxes
         CardName, CardValue, CardElement, CardSkill, CardSkillLock, SkillInfoName, SkillInfoText, MenuText,
         UnitDescription, DictionarySkillText, PowerName, Speech, UnlockText, AchievementName, AchievementText,
         AchievementProgress, AreaLockCaption,
-        ResultLogo, ResultLabel, ResultNote, ResultLevelUp, LoveNote, LoveRank, LoveName, LoveSmall, GachaNote, GachaName,
+        ResultLogo, ResultLabel, ResultNote, ResultLevelUp, LoveNote, LoveRank, LoveName, LoveSmall, GachaNote, GachaName, GachaNameSmall,
         SponsorHeadline, SponsorText, SponsorSmall,
         .. WindowTextBoxes.All,
     ];

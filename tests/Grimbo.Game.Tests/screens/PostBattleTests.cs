@@ -105,6 +105,45 @@ public class PostBattleTests
         Assert.DoesNotContain(game.Screens.Open, w => w is IPostBattleWindow && !w.Object.IsDestroyed);
     }
 
+    [Fact]
+    public void The_offer_s_sponsor_card_gives_the_box_only_when_seen_to_its_end()
+    {
+        using var game = new GameHarness();
+        ToBattle(game);
+        game.Session.Stage!.debug_StageClear();
+        UntilBattleEnds(game);
+        // Through the result and the first wave's draw to the offer.
+        Assert.True(game.Until(() => game.Screens.Find<ResultScreen>()!.StepCount >= ResultScreen.BAR_START));
+        while (game.Screens.Find<ResultScreen>() is { IsClosing: false }) game.Tap("result.ok");
+        Assert.True(game.Until(() => game.Screens.Find<DrawScreen>() is { State: 2 }));
+        var box = game.Screens.Find<DrawScreen>()!.Boxes[0];
+        Assert.True(game.Until(() => box.IsWaiting));
+        game.TapAt(box.ViewCentre);
+        game.Tap("unlock.ok");
+        Assert.True(game.Until(() => game.Screens.Find<UnlockScreen>() == null));
+        game.Tap("draw.next");
+        Assert.True(game.Until(() => game.Screens.Find<RewardOfferScreen>() is { State: 2 }), game.Listing.ToString());
+
+        // Skipped after its two seconds: no box, the offer stays.
+        game.Tap("offer.watch");
+        var card = game.Screens.Find<SponsorCardScreen>()!;
+        Assert.Null(game.Find("sponsor.skip"));
+        Assert.True(game.Until(() => game.Find("sponsor.skip") != null, 90));
+        Assert.True(card.Card.Elapsed >= Model.Meta.SponsorCard.SKIP_AFTER_SECONDS);
+        game.Tap("sponsor.skip");
+        Assert.True(game.Until(() => game.Screens.Find<SponsorCardScreen>() == null));
+        Assert.Equal(AdvertResult.Skipped, card.Card.Outcome);
+        Assert.Equal(PostBattleFlow.RewardOffer, game.Main.Flow);
+
+        // Seen to its end: the rewarded draw's box.
+        game.Tap("offer.watch");
+        Assert.True(game.Until(() => game.Main.Flow == PostBattleFlow.Draw, 200));
+        Assert.Equal(SYSMENU.SYSMENU_GACHA_REWARD, game.Main.CurrentSysMenu);
+        Assert.True(game.Until(() => game.Screens.Find<DrawScreen>() is { State: 2 }), game.Listing.ToString());
+        Assert.Null(game.Screens.Find<RewardOfferScreen>());
+        Assert.Equal(1, game.Session.Progress!.RewardGachaCount);
+    }
+
     /// <summary>Experience the level-ups since the new game spent (the lord's level n + 1 costs (n + 1) × 200).</summary>
     static int LevelUpSpent(Model.Persist.UserData p)
     {
