@@ -359,13 +359,9 @@ public sealed class Autoplayer
     {
         if (!Tap(TappingHands.MenuId(MAINMENU.MENU_TREASURE))) return;
         Settle();
-        if (Main.Flow != PostBattleFlow.GachaMenu) return;
-        var choice = mReader.FindWhere(b => b.BtnType == eBtnType.BTN_GACHA && ScreenReader.IsReady(b));
-        if (choice == null) return;
-        TapAt(choice, "a draw of the treasure menu");
-        Settle();
+        if (!Tap("gacha.draw1")) return;
         // The boxes, then the way back to the menu and out of it.
-        for (int guard = 0; guard < 60 && Main.Flow is PostBattleFlow.Draw or PostBattleFlow.Unlock; guard++) AfterBattle();
+        for (int guard = 0; guard < 400 && Main.Flow is PostBattleFlow.Draw or PostBattleFlow.Unlock; guard++) AfterBattle();
         CloseGachaMenu();
     }
 
@@ -395,35 +391,37 @@ public sealed class Autoplayer
             mBattleStart = Stage.FixedSteps;
             mTries++;
         }
-        int state = Stage.getBattleState();
-        if (state is StageEngine.BATTLE_END or StageEngine.BATTLE_GAMEOVER)
+        if (Stage.getBattleState() is StageEngine.BATTLE_END or StageEngine.BATTLE_GAMEOVER)
         {
-            if (!mLogged)
-            {
-                mLogged = true;
-                mWaves++;
-                string outcome = state == StageEngine.BATTLE_END ? "won" : "lost";
-                string hash = Main.BattleEndHash?.ToString("x16") ?? "none";
-                mPrint($"autoplay wave stage={mWave.Type}:{mWave.Index} wave={mWave.Wave} outcome={outcome} steps={Stage.FixedSteps - mBattleStart} stateHash={hash}");
-            }
             Idle();
             return;
         }
         if (!mSpeedSet && Main.SceneState == GrimboMain.STATE_MAIN)
         {
-            // The fastest speed the resource bar offers.
-            var fastest = mReader.FindWhere(b => b.MenuId?.StartsWith("resource.speed.", StringComparison.Ordinal) == true && ScreenReader.IsReady(b))
-                is { } any ? mReader.Windows.SelectMany(w => w.Buttons).Where(b => b.MenuId?.StartsWith("resource.speed.", StringComparison.Ordinal) == true)
-                    .OrderByDescending(b => b.MenuId).First() : null;
-            if (fastest != null)
+            // The fastest of the resource bar's speeds (its fourth button pauses).
+            if (mReader.Find("resource.speed.3") is { } fastest && ScreenReader.IsReady(fastest))
             {
                 mSpeedSet = true;
-                TapAt(fastest, fastest.MenuId!);
+                TapAt(fastest, "resource.speed.3");
                 return;
             }
         }
         if (BattleMission()) return;
         Idle();
+    }
+
+    /// <summary>The wave's line, once, as soon as its battle is over (the result may already be coming up).</summary>
+    void NoteBattleEnd()
+    {
+        if (mLogged || mBattleStart < 0 || mFrames.Session.Stage is not { } stage) return;
+        int state = stage.getBattleState();
+        if (state is not (StageEngine.BATTLE_END or StageEngine.BATTLE_GAMEOVER)) return;
+        mLogged = true;
+        mWaves++;
+        string outcome = state == StageEngine.BATTLE_END ? "won" : "lost";
+        string hash = Main.BattleEndHash?.ToString("x16") ?? "none";
+        // The steps count from the first step of the battle, as the headless player counts them.
+        mPrint($"autoplay wave stage={mWave.Type}:{mWave.Index} wave={mWave.Wave} outcome={outcome} steps={stage.FixedSteps - mBattleStart} stateHash={hash}");
     }
 
     /// <summary>The devil's battle lessons: the thunder chosen, then cast on a hero in the dungeon.</summary>
@@ -455,42 +453,82 @@ public sealed class Autoplayer
 
     // ---- after the battle ------------------------------------------------------------------------
 
-    /// <summary>One step through the windows after a battle: the result's OK, the love ranking's OK, the boxes, the offer declined.</summary>
+    /// <summary>One step through the windows after a battle: the result's OK, the love ranking's next, the boxes, the offer declined.</summary>
     void AfterBattle()
     {
         var m = Main;
-        eBtnType[] order = m.Flow switch
+        // A question on top (the defeat's choices ask again) is answered first; a sponsor's card is skipped.
+        if (TapIfReady("popup.yes") || TapIfReady("sponsor.skip")) return;
+        switch (m.Flow)
         {
-            PostBattleFlow.Result or PostBattleFlow.Love or PostBattleFlow.Unlock => [eBtnType.BTN_OK, eBtnType.BTN_NEXT, eBtnType.BTN_CLOSE],
-            PostBattleFlow.Draw => [eBtnType.FACE_GACHA, eBtnType.BTN_OK, eBtnType.BTN_NEXT, eBtnType.BTN_CLOSE, eBtnType.BTN_BACK],
-            PostBattleFlow.RewardOffer => [eBtnType.BTN_CANCEL, eBtnType.BTN_CLOSE, eBtnType.BTN_BACK],
-            PostBattleFlow.GameOver => mTries <= MAX_RETRIES ? [eBtnType.BTN_RETRY] : [eBtnType.BTN_STAGE_SELECT, eBtnType.BTN_BACK_TITLE],
-            PostBattleFlow.GachaMenu => [eBtnType.BTN_BACK, eBtnType.BTN_CANCEL, eBtnType.BTN_CLOSE],
-            _ => [],
-        };
-        if (m.Flow == PostBattleFlow.GameOver && mTries > MAX_RETRIES)
-            throw new AutoplayFailure($"stage {mWave.Type}:{mWave.Index} wave {mWave.Wave} was lost {mTries} times");
-        if (m.Flow == PostBattleFlow.GameOver)
-        {
-            // A retry goes straight back into the battle.
-            mBattleStart = -1;
-            mLogged = false;
-            mSpeedSet = false;
-        }
-        var top = mReader.Windows.LastOrDefault();
-        foreach (var kind in order)
-        {
-            var b = top?.Buttons.FirstOrDefault(x => x.BtnType == kind && ScreenWindow.IsShown(x) && ScreenReader.IsReady(x));
-            if (b == null) continue;
-            TapAt(b, $"{b.MenuId ?? b.Label} ({m.Flow})");
-            return;
+            case PostBattleFlow.Result:
+                if (TapIfReady("result.ok")) return;
+                break;
+            case PostBattleFlow.Love:
+                if (TapIfReady("love.next")) return;
+                break;
+            case PostBattleFlow.Unlock:
+                if (TapIfReady("unlock.ok")) return;
+                break;
+            case PostBattleFlow.Draw:
+                if (WaitingBox() is { } box)
+                {
+                    mLastDeed = $"a tap on treasure box {box.Index}";
+                    mFinger.Tap(box.ViewCentre);
+                    Idle(TAP_FRAMES);
+                    return;
+                }
+                if (m.DrawAllOpened && (TapIfReady("draw.next") || TapIfReady("draw.back"))) return;
+                break;
+            case PostBattleFlow.RewardOffer:
+                if (TapIfReady("offer.decline")) return;
+                break;
+            case PostBattleFlow.GameOver:
+                if (mTries > MAX_RETRIES)
+                    throw new AutoplayFailure($"stage {mWave.Type}:{mWave.Index} wave {mWave.Wave} was lost {mTries} times");
+                // A retry goes straight back into the battle.
+                mBattleStart = -1;
+                mLogged = false;
+                mSpeedSet = false;
+                if (TapIfReady("gameover.retry")) return;
+                break;
+            case PostBattleFlow.GachaMenu:
+                if (TapIfReady("gacha.back")) return;
+                break;
         }
         Idle();
     }
 
+    /// <summary>A treasure box of the open draw window that waits for its touch.</summary>
+    GachaBox? WaitingBox()
+    {
+        var draw = mReader.Screens.Find<DrawScreen>();
+        if (draw == null || !draw.TakesTouches) return null;
+        return Components<GachaBox>(draw.Object).FirstOrDefault(b => b.IsWaiting);
+    }
+
+    static IEnumerable<T> Components<T>(Engine.Scene.SceneObject root) where T : Engine.Scene.Component
+    {
+        if (root.IsDestroyed) yield break;
+        if (root.GetComponent<T>() is { } c) yield return c;
+        foreach (var child in root.Children)
+            foreach (var x in Components<T>(child)) yield return x;
+    }
+
+    /// <summary>Taps the button if it is on screen and takes a press now.</summary>
+    bool TapIfReady(string id)
+    {
+        if (mReader.Find(id) is not { } b || !ScreenReader.IsReady(b)) return false;
+        // A window coming in over it (the unlock over the draw) takes the taps first.
+        if (b.Collider != null && ScreenReader.HitAt(ScreenReader.ViewOf(b.Collider)) != b.Collider) return false;
+        TapAt(b, id);
+        return true;
+    }
+
     public void CloseGachaMenu()
     {
-        for (int guard = 0; guard < 5 && Main.Flow == PostBattleFlow.GachaMenu; guard++) AfterBattle();
+        for (int guard = 0; guard < 120 && (Main.Flow == PostBattleFlow.GachaMenu || mReader.IsOpen(ScreenNames.GACHA_MENU)); guard++)
+            if (!TapIfReady("gacha.back")) Idle();
         Settle();
     }
 
@@ -563,6 +601,13 @@ public sealed class Autoplayer
     {
         var at = b.Collider != null ? ScreenReader.ViewOf(b.Collider) : b.ViewCentre;
         var hit = ScreenReader.HitAt(at);
+        // A window on its way out (a page of the story fading) still covers it a moment.
+        for (int i = 0; i < 60 && hit != b.Collider && !b.Object.IsDestroyed; i++)
+        {
+            Idle();
+            at = b.Collider != null ? ScreenReader.ViewOf(b.Collider) : b.ViewCentre;
+            hit = ScreenReader.HitAt(at);
+        }
         if (hit != b.Collider)
             throw new AutoplayFailure($"the button {what} is covered by {hit?.Object.Name ?? "nothing"} at ({at.X:0}, {at.Y:0}): {mReader.Describe()}");
         mLastDeed = "a tap on " + what;
@@ -699,12 +744,19 @@ public sealed class Autoplayer
     public void LeaveCommand()
     {
         ReadEvents();
-        for (int guard = 0; guard < 4; guard++)
+        for (int guard = 0; guard < 8; guard++)
         {
             var m = Main;
             if (mReader.Find("card.cancel") is { } cancel)
             {
                 if (ScreenReader.IsReady(cancel)) TapAt(cancel, "card.cancel");
+                else Idle();
+                continue;
+            }
+            if (mReader.Find("gate.cancel") is { } keepShut)
+            {
+                // The gate's question is answered "not yet".
+                if (ScreenReader.IsReady(keepShut)) TapAt(keepShut, "gate.cancel");
                 else Idle();
                 continue;
             }
@@ -716,7 +768,7 @@ public sealed class Autoplayer
                 mFinger.RightClick(new Vector2(144f, 244f));
                 Idle(TAP_FRAMES);
             }
-            else if (m.MenuType != MAINMENU.MENU_NONE && MenuButtonOf(m.MenuType) is { } own) Tap(own);
+            else if (m.MenuType == MAINMENU.MENU_NONE || MenuButtonOf(m.MenuType) is not { } own || !TapIfReady(own)) Idle();
         }
     }
 
@@ -774,8 +826,23 @@ public sealed class Autoplayer
         return sb.ToString();
     }
 
+    string mPhase = "";
+
+    /// <summary>Each change of scene, mode or post-battle window goes to the log, so that a run can be followed.</summary>
+    void NotePhase()
+    {
+        var m = mFrames.Session.Main;
+        if (m == null) return;
+        string phase = $"scene {m.Scene} mode {m.getGameMode()} flow {m.Flow} battle {mFrames.Session.Stage?.getBattleState()}";
+        if (phase == mPhase) return;
+        mPhase = phase;
+        Model.Debug.DebugLogger.SetDebugMessage($"autoplay: frame {mFrames.Frames}: {phase}", Model.Debug.DebugLogger.MSG_INFO);
+    }
+
     void AfterFrame()
     {
+        NotePhase();
+        NoteBattleEnd();
         if (mComponentError != null) throw new AutoplayFailure($"{mComponentError} (after {mLastDeed})");
         string sig = Signature();
         if (sig != mSignature)
