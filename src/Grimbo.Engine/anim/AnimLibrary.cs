@@ -11,6 +11,9 @@ namespace Grimbo.Engine.Anim;
 /// </summary>
 public sealed class AnimLibrary
 {
+    /// <summary>No atlas, list or animation file comes near this; only a regular file is read (a pipe would never end).</summary>
+    public const long MAX_JSON_BYTES = 16 * 1024 * 1024;
+
     readonly string mRoot;
     readonly ITextureSource mTextures;
     readonly Dictionary<string, Atlas?> mAtlases = new(StringComparer.Ordinal);
@@ -81,7 +84,7 @@ public sealed class AnimLibrary
         try
         {
             if (!File.Exists(path)) return result;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(Host.SafeFile.ReadAll(path, MAX_JSON_BYTES));
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 var names = new List<string>();
@@ -156,7 +159,7 @@ public sealed class AnimLibrary
                 log?.Invoke("file not found :" + path);
                 return null;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(Host.SafeFile.ReadAll(path, MAX_JSON_BYTES));
             var root = doc.RootElement;
             string image = root.GetProperty("image").GetString() ?? (name + ".png");
             var tex = mTextures.LoadTexture(Path.Combine(mRoot, image));
@@ -187,7 +190,7 @@ public sealed class AnimLibrary
                 Log?.Invoke("file not found :" + path);
                 return null;
             }
-            return Parse(File.ReadAllBytes(path), path);
+            return Parse(Host.SafeFile.ReadAll(path, MAX_JSON_BYTES), path);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or FormatException)
         {

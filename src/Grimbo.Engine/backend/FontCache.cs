@@ -19,6 +19,23 @@ public sealed unsafe class FontCache : IDisposable
         public float LineHeight;
         public readonly Dictionary<int, int> Index = new();
         public int Question;
+        /// <summary>The glyphs' outlines of the width last asked for (see <see cref="FontCache.OutlineOf"/>).</summary>
+        public Outlines? Outline;
+    }
+
+    /// <summary>
+    /// The outline of every glyph of a baked size as one picture each: the eight copies of the glyph an
+    /// outline of <see cref="Width"/> pixels is made of (the glyph moved by the width in every direction),
+    /// laid over each other. Drawn in the outline's colour it gives what the eight copies drawn one after
+    /// the other give, in one quad instead of eight.
+    /// </summary>
+    public sealed class Outlines
+    {
+        public Texture2D Texture;
+        /// <summary>By glyph index: the outline's place in <see cref="Texture"/>; it stands <see cref="Width"/> further up and left than the padded glyph.</summary>
+        public Rectangle[] Recs = [];
+        public int Width;
+        public int Version;
     }
 
     readonly byte[] mData;
@@ -79,10 +96,114 @@ public sealed unsafe class FontCache : IDisposable
         Log?.Invoke($"font: baked {cps.Length} characters at {b.PixelSize} px in {sw.Elapsed.TotalMilliseconds:0.0} ms");
     }
 
+    /// <summary>The outlines of a baked size at a width, made the first time they are asked for (again after a new bake).</summary>
+    public Outlines OutlineOf(Baked b, int width)
+    {
+        if (b.Outline is { } o && o.Width == width && o.Version == b.Version && o.Texture.Id != 0) return o;
+        var sw = Stopwatch.StartNew();
+        if (b.Outline is { Texture.Id: not 0 } old) Raylib.UnloadTexture(old.Texture);
+        b.Outline = BakeOutlines(b, width);
+        BakeMilliseconds += sw.Elapsed.TotalMilliseconds;
+        Log?.Invoke($"font: outlined {b.Font.GlyphCount} characters at {b.PixelSize} px, {width} px wide, in {sw.Elapsed.TotalMilliseconds:0.0} ms");
+        return b.Outline;
+    }
+
+    static Outlines BakeOutlines(Baked b, int width)
+    {
+        var font = b.Font;
+        int pad = font.GlyphPadding, n = font.GlyphCount;
+        var atlas = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            // Where each outline goes: rows on a page as wide as the font's own.
+            const int GAP = 1;
+            int pageW = Math.Max(256, atlas.Width);
+            var packer = new ShelfPacker(pageW, 16384);
+            var places = new (int X, int Y, int W, int H)[n];
+            for (int i = 0; i < n; i++)
+            {
+                var r = font.Recs[i];
+                int w = (int)r.Width + 2 * pad + 2 * width, h = (int)r.Height + 2 * pad + 2 * width;
+                if (!packer.TryPlace(w + GAP, h + GAP, out int x, out int y)) throw new InvalidOperationException("the font's outlines do not fit one texture");
+                places[i] = (x, y, w, h);
+            }
+            int pageH = Math.Max(1, packer.UsedHeight);
+            var rgba = new byte[pageW * pageH * 4];
+            var glyph = new byte[0];
+            var outline = new byte[0];
+            byte* src = (byte*)atlas.Data;
+            var recs = new Rectangle[n];
+            for (int i = 0; i < n; i++)
+            {
+                var r = font.Recs[i];
+                int gw = (int)r.Width + 2 * pad, gh = (int)r.Height + 2 * pad, gx = (int)r.X - pad, gy = (int)r.Y - pad;
+                if (glyph.Length < gw * gh) glyph = new byte[gw * gh];
+                for (int y = 0; y < gh; y++)
+                for (int x = 0; x < gw; x++)
+                {
+                    int ax = gx + x, ay = gy + y;
+                    glyph[y * gw + x] = ax < 0 || ay < 0 || ax >= atlas.Width || ay >= atlas.Height ? (byte)0 : src[(ay * atlas.Width + ax) * 4 + 3];
+                }
+                var (px, py, w, h) = places[i];
+                if (outline.Length < w * h) outline = new byte[w * h];
+                OutlineMask(glyph, gw, gh, width, outline);
+                for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int d = ((py + y) * pageW + px + x) * 4;
+                    rgba[d] = rgba[d + 1] = rgba[d + 2] = 255;
+                    rgba[d + 3] = outline[y * w + x];
+                }
+                recs[i] = new Rectangle(px, py, w, h);
+            }
+            var image = Raylib.GenImageColor(pageW, pageH, Color.Blank);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            fixed (byte* p = rgba) Buffer.MemoryCopy(p, image.Data, rgba.Length, rgba.Length);
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+            return new Outlines { Texture = tex, Recs = recs, Width = width, Version = b.Version };
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
+    }
+
+    /// <summary>
+    /// The outline of a w × h coverage picture at a width: (w + 2·width) × (h + 2·width) coverages, each
+    /// what the eight copies of the picture moved by the width (sideways, up, down and on the diagonals)
+    /// cover when laid one over the other: 1 − the product of what each leaves uncovered.
+    /// </summary>
+    public static void OutlineMask(ReadOnlySpan<byte> glyph, int w, int h, int width, Span<byte> outline)
+    {
+        int ow = w + 2 * width, oh = h + 2 * width;
+        for (int y = 0; y < oh; y++)
+        for (int x = 0; x < ow; x++)
+        {
+            float open = 1f;
+            for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dy == 0) continue;
+                // The copy moved by (dx, dy)·width covers this pixel with the glyph's pixel at (x, y) − width − move.
+                int gx = x - width - dx * width, gy = y - width - dy * width;
+                if (gx < 0 || gy < 0 || gx >= w || gy >= h) continue;
+                int a = glyph[gy * w + gx];
+                if (a != 0) open *= 1f - a / 255f;
+            }
+            outline[y * ow + x] = (byte)Math.Clamp((int)((1f - open) * 255f + 0.5f), 0, 255);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var b in mBaked.Values)
+        {
             if (b.Font.Texture.Id != 0) Raylib.UnloadFont(b.Font);
+            if (b.Outline is { Texture.Id: not 0 } o) Raylib.UnloadTexture(o.Texture);
+        }
         mBaked.Clear();
     }
 }

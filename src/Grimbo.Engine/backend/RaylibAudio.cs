@@ -14,6 +14,8 @@ namespace Grimbo.Engine.Backend;
 public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
     const int VOICES = 4;
+    /// <summary>No sound of the game comes near this (the longest tune is a few megabytes).</summary>
+    const long MAX_SOUND_BYTES = 256 * 1024 * 1024;
 
     sealed class Clip
     {
@@ -87,6 +89,12 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     void Read(Clip clip)
     {
         clip.Read = true;
+        // The native loader gets only a regular file within a sound's size (a pipe would never end).
+        if (!Host.SafeFile.TryCheck(clip.Path, MAX_SOUND_BYTES, out var problem))
+        {
+            Log?.Invoke("audio: cannot play " + (problem ?? clip.Path));
+            return;
+        }
         clip.Sound = Raylib.LoadSound(clip.Path);
         // An alias of an invalid sound crashes the process: only valid sounds get voices.
         if (Raylib.IsSoundValid(clip.Sound))
@@ -117,6 +125,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         StopMusic();
         var c = Get(clip);
         if (!mReady || c == null || !File.Exists(c.Path)) return;
+        if (!c.MusicLoaded && !Host.SafeFile.TryCheck(c.Path, MAX_SOUND_BYTES, out var problem))
+        {
+            c.MusicLoaded = true;
+            Log?.Invoke("audio: cannot stream " + (problem ?? c.Path));
+        }
         if (!c.MusicLoaded)
         {
             c.Music = Raylib.LoadMusicStream(c.Path);

@@ -52,11 +52,14 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
 
     // ---- textures ----
 
+    /// <summary>No picture of the game comes near this; the native loader gets only a regular file within it.</summary>
+    public const long MAX_IMAGE_BYTES = 64 * 1024 * 1024;
+
     public TextureRef LoadTexture(string path)
     {
-        if (!File.Exists(path))
+        if (!Host.SafeFile.TryCheck(path, MAX_IMAGE_BYTES, out var problem))
         {
-            Log?.Invoke("file not found :" + path);
+            Log?.Invoke(problem == null ? "file not found :" + path : "error!! image " + problem);
             return default;
         }
         var image = Raylib.LoadImage(path);
@@ -421,6 +424,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         var fill = ToColor(text.Color);
         var edge = ToColor(text.OutlineColor);
         bool drawOutline = text.Outline && text.OutlineColor.a > 0f;
+        // The outline of each glyph is one picture (its eight moved copies laid together), drawn first.
+        var outlines = drawOutline ? mFonts.OutlineOf(baked, outline) : null;
         for (int pass = drawOutline ? 0 : 1; pass < 2; pass++)
         {
             for (int l = 0; l < lines; l++)
@@ -438,12 +443,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
                     if (char.IsLowSurrogate(str[i]) || str[i] == '\n') continue;
                     int cp = Codepoint(str, i);
                     if (!baked.Index.TryGetValue(cp, out int gi)) gi = baked.Question;
-                    if (pass == 0)
-                    {
-                        for (int oy = -1; oy <= 1; oy++)
-                        for (int ox = -1; ox <= 1; ox++)
-                            if (ox != 0 || oy != 0) Glyph(font, gi, x + ox * outline, y + oy * outline, edge);
-                    }
+                    if (pass == 0) OutlineGlyph(font, outlines!, gi, x, y, edge);
                     else Glyph(font, gi, x, y, fill);
                     x += font.Glyphs[gi].AdvanceX == 0 ? font.Recs[gi].Width : font.Glyphs[gi].AdvanceX;
                 }
@@ -459,6 +459,15 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         if (!b.Index.TryGetValue(cp, out int gi)) gi = b.Question;
         var g = b.Font.Glyphs[gi];
         return g.AdvanceX == 0 ? b.Font.Recs[gi].Width : g.AdvanceX;
+    }
+
+    static void OutlineGlyph(Font font, FontCache.Outlines outlines, int gi, float x, float y, Color color)
+    {
+        var g = font.Glyphs[gi];
+        var src = outlines.Recs[gi];
+        float back = font.GlyphPadding + outlines.Width;
+        var dst = new Rectangle(x + g.OffsetX - back, y + g.OffsetY - back, src.Width, src.Height);
+        Raylib.DrawTexturePro(outlines.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
     static void Glyph(Font font, int gi, float x, float y, Color color)

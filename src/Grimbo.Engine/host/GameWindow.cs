@@ -442,7 +442,8 @@ public sealed class GameWindow
         var images = new List<Image>();
         foreach (var path in mConfig.IconFiles)
         {
-            if (!File.Exists(path)) continue;
+            // The native loader gets only a regular file of an icon's size: a pipe would hold the start for ever.
+            if (!SafeFile.TryCheck(path, 16 * 1024 * 1024, out _)) continue;
             var image = Raylib.LoadImage(path);
             if (image.Width == 0 || image.Height == 0) continue;
             // The window system wants 32-bit RGBA.

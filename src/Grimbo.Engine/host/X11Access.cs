@@ -72,7 +72,8 @@ public static class X11Access
         try
         {
             if (string.IsNullOrEmpty(authorityFile) || !File.Exists(authorityFile)) return none;
-            file = File.ReadAllBytes(authorityFile);
+            // XAUTHORITY names any path: only a regular file of an authority file's size is read.
+            file = SafeFile.ReadAll(authorityFile, 1024 * 1024);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

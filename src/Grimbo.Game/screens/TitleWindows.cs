@@ -233,7 +233,9 @@ public sealed class CreditScreen : ScreenWindow
         string text;
         try
         {
-            text = File.ReadAllText(LicencePath);
+            // Only a regular file of a licence's size (a pipe at the name would hold the window for ever).
+            using var reader = new StreamReader(new MemoryStream(Grimbo.Model.Persist.SafeFile.ReadAll(LicencePath, 1024 * 1024)));
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

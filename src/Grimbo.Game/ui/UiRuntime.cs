@@ -135,7 +135,8 @@ public sealed class UiRuntime : IDisposable
         {
             try
             {
-                added += mGlyphs.AddUtf8Texts(File.ReadAllBytes(f));
+                // Only a regular file of a data file's size: a pipe or device at the name would never end.
+                added += mGlyphs.AddUtf8Texts(Grimbo.Model.Persist.SafeFile.ReadAll(f, Grimbo.Model.Data.FolderResourceSource.MAX_FILE_BYTES));
                 files++;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -35,6 +35,8 @@ public sealed class AttackBehaviour : GameBaseBehaviour, IAtkRecv
             var f = sFree.Pop();
             if (!f.Object.IsDestroyed && f.Object.Parent == parent) b = f;
         }
+        // A free listener waits switched off, out of the frame's updates.
+        b?.Object.SetActive(true);
         b ??= SceneObjects.CreateSceneObject<AttackBehaviour>("Attack", parent);
         b?.SetUp(atk, delay, world);
         return b;
@@ -53,6 +55,7 @@ public sealed class AttackBehaviour : GameBaseBehaviour, IAtkRecv
         {
             var b = SceneObjects.CreateSceneObject<AttackBehaviour>("Attack", parent);
             if (b == null) return;
+            b.Object.SetActive(false);
             sFree.Push(b);
         }
     }
@@ -185,6 +188,7 @@ public sealed class AttackBehaviour : GameBaseBehaviour, IAtkRecv
             LetGo();
             mAttacker = null;
             sFree.Push(this);
+            Object.SetActive(false);
             return;
         }
         var a = mAttacker;

@@ -59,7 +59,8 @@ public sealed class GameTexture
         DebugLogger.SetDebugMessage("start load tex file:" + filename);
         try
         {
-            var bytes = File.ReadAllBytes(PathOf(filename));
+            // A regular file of the picture's size at most: a pipe or a device at the name would never end.
+            var bytes = Grimbo.Model.Persist.SafeFile.ReadAll(PathOf(filename), (long)w * h * 4);
             if (bytes.Length != w * h * 4) throw new InvalidDataException($"size {bytes.Length}, expected {w * h * 4}");
             mTex = bytes; mWidth = w; mHeight = h;
             DebugLogger.SetDebugMessage("complete load tex file:" + filename);

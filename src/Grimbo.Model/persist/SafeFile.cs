@@ -117,6 +117,24 @@ static class SafeFile
         return true;
     }
 
+    /// <summary>
+    /// <see cref="Check"/> for a caller that hands the path to a loader of its own (a native one): true for a
+    /// regular file within the limit, else false with the reason, which is null when nothing is at the path.
+    /// </summary>
+    public static bool TryCheck(string path, long maxBytes, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return Check(path, maxBytes);
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>What the path names, links followed.</summary>
     public static Kind KindOf(string path)
     {

@@ -74,6 +74,23 @@ public class AnimPlayerTests
         Assert.StartsWith("file not found :", log[0]);
     }
 
+    // The art folder is read as the data is: only regular files, so a pipe or a device at an art file's
+    // name is a broken file, told once, and never a start that waits for ever.
+    [Fact]
+    public async Task A_pipe_or_a_device_at_an_art_file_is_refused_at_once()
+    {
+        using var art = new TestArt();
+        File.Delete(Path.Combine(art.Folder, "units.atlas.json"));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", Path.Combine(art.Folder, "units.atlas.json"))) mk.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(art.Folder, "lists.json"), "/dev/zero");
+        var log = new List<string>();
+        art.Library.Log = log.Add;
+        var (_, list) = await Task.Run(() => (art.Library.GetSet("Slime"), art.Library.GetList("Icons"))).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Null(list);
+        Assert.Contains(log, l => l.StartsWith("error!! atlas ", StringComparison.Ordinal) && l.Contains("not a regular file"));
+        Assert.Empty(art.Textures.Loaded);
+    }
+
     [Fact]
     public void Preloading_reads_every_atlas_once_and_says_what_failed_when_it_is_asked_for()
     {

@@ -87,6 +87,33 @@ public class FontFileCheckTests
         }
     }
 
+    // The texts of the data files are read for the characters to bake before the window shows anything: a
+    // pipe there would hold the start for ever, and a link to a device would fill the memory.
+    [Fact]
+    public async Task The_characters_to_bake_are_read_from_regular_data_files_only()
+    {
+        string dir = Directory.CreateTempSubdirectory("grimbo-texts-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "good.bytes"), [3, 0, 0, 0, .. "魔王"u8]);
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "pipe.bytes"))) mk.WaitForExit();
+            File.CreateSymbolicLink(Path.Combine(dir, "zero.bytes"), "/dev/zero");
+            var log = new ListLog();
+            Grimbo.Model.Debug.DebugLogger.Init();
+            Grimbo.Model.Debug.DebugLogger.SetSink(log);
+            var ui = new UiRuntime(new StandaloneUiGame());
+            // A read that never ends fails the test with a time-out instead of holding the run.
+            await Task.Run(() => ui.CollectDataTexts(dir)).WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Equal(2, log.Lines.Count(l => l.StartsWith("font: cannot read", StringComparison.Ordinal) && l.Contains("not a regular file")));
+            Assert.Contains(log.Lines, l => l.StartsWith("font: ", StringComparison.Ordinal) && l.Contains("from 1 data files"));
+        }
+        finally
+        {
+            Grimbo.Model.Debug.DebugLogger.SetSink(null);
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void The_font_option_refuses_a_file_that_is_no_font_with_exit_code_2()
     {
