@@ -551,11 +551,7 @@ public sealed class GameWindow
             Image image = Raylib.LoadImageFromScreen();
             try
             {
-                if (!Raylib.ExportImage(image, path))
-                {
-                    mConfig.Log?.Invoke("screenshot: could not write " + path);
-                    return false;
-                }
+                if (!Raylib.ExportImage(image, path)) return ScreenshotFailed(path, "the picture could not be written there");
             }
             finally
             {
@@ -566,8 +562,15 @@ public sealed class GameWindow
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            mConfig.Log?.Invoke("screenshot: could not write " + path + ": " + e.Message);
-            return false;
+            return ScreenshotFailed(path, e.Message);
         }
+    }
+
+    /// <summary>A screenshot that was asked for and not written is told where the one who asked looks.</summary>
+    bool ScreenshotFailed(string path, string reason)
+    {
+        mConfig.Log?.Invoke("screenshot: could not write " + path + ": " + reason);
+        Console.Error.WriteLine($"{mConfig.Title}: could not write the screenshot {path}: {reason}");
+        return false;
     }
 }

@@ -597,8 +597,9 @@ public sealed class SponsorCardScreen : ScreenWindow
     {
         base.onUpdate();
         if (IsClosing || mCard == null) return;
-        // The card runs on the real clock from the moment it is fully shown.
-        if (State == STATE_WAIT) mCard.Tick(Model.Core.GameTime.dFrame() / 30f);
+        // The card counts the frames' time (each frame capped as the frame loop caps it) from the moment
+        // it is fully shown, while the game itself is paused under it.
+        if (State == STATE_WAIT) mCard.Tick(Model.Core.GameTime.DeltaSeconds);
         Refresh();
         if (mCard.IsDone) Close();
     }

@@ -12,6 +12,7 @@ public readonly record struct ViewRect(float X, float Y, float W, float H)
 {
     public Vector2 Centre => new(X + W / 2f, Y + H / 2f);
     public ViewRect Offset(float dx, float dy) => this with { X = X + dx, Y = Y + dy };
+    public bool Overlaps(ViewRect o) => X < o.X + o.W && o.X < X + W && Y < o.Y + o.H && o.Y < Y + H;
 }
 
 /// <summary>
@@ -35,6 +36,7 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
     protected GrimboMain? Main => Ctx.Main;
 
     readonly List<KitButton> mButtons = new();
+    readonly List<BoxTouchArea> mBackdrops = new();
     bool mActed;
     bool mClosing;
 
@@ -237,6 +239,7 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
         var area = b.Object.AddComponent<BoxTouchArea>();
         area.Offset = new Vector2(sw / 2f, -sh / 2f);
         area.Size = new Vector2(sw, sh);
+        mBackdrops.Add(area);
         return b;
     }
 
@@ -291,6 +294,7 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
     {
         if (IsClosing) return;
         mClosing = true;
+        ReleaseBackdrops();
         if (mEffectOUT == GROUP_EFFECT.NONE)
         {
             killGroup();
@@ -315,10 +319,28 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
     {
         mClosing = false;
         mActed = false;
+        foreach (var a in mBackdrops) a.Enabled = true;
         Object.SetActive(true);
         // It steps and draws after the older windows, as a new one would.
         World.Renew(Object);
         Ctx.Opened(this);
+    }
+
+    /// <summary>
+    /// A closing window's dimming sheet lets touches through while it fades: a tap on the menu behind it,
+    /// right after a pop-up's answer, reaches the menu. The window's own panel still takes a tap on it
+    /// (a double click on its button does nothing behind), and its buttons no longer act.
+    /// </summary>
+    void ReleaseBackdrops()
+    {
+        foreach (var a in mBackdrops) a.Enabled = false;
+    }
+
+    public override void onGroupStateChange(int state)
+    {
+        base.onGroupStateChange(state);
+        // Closed by its tag or by the model rather than by Close().
+        if (state == STATE_END) ReleaseBackdrops();
     }
 
     /// <summary>Runs once when the window goes (closed, or its scene unloaded).</summary>

@@ -214,6 +214,7 @@ public sealed partial class GrimboMain
             UnitTutorial?.DoOneStep();
             TrapTutorial?.DoOneStep();
             EventEngine?.DoOneStep();
+            mEventWindow?.CloseWhenIdle();
             StepFlow();
             if (Shake.IsActive) Shake.doOneFrame();
             StepFocusScroll();

@@ -139,6 +139,15 @@ public sealed class EventMessageWindow
         Close();
     }
 
+    /// <summary>
+    /// Once a step: a window left open when every event has ended by itself (a count that ran out on
+    /// the last line) closes, as OK would have closed it; it has nothing left to show.
+    /// </summary>
+    public void CloseWhenIdle()
+    {
+        if (IsOpen && FirstActive() == null) Close();
+    }
+
     /// <summary>The window placed the marker the shown event asked for.</summary>
     public void MarkerPlaced() => Shown?.resetMarker();
 }

@@ -99,6 +99,8 @@ public sealed class EventScriptEngine : IEventScriptEngine
     /// <summary>802 spoken, 810 thought, 811 narration.</summary>
     public int TextType { get; private set; } = EventScript.SCP_TEXT;
     public string EventText { get; private set; } = EventScript.NO_TEXT;
+    /// <summary>The running event has said something (a text, thought or narration line ran since it began).</summary>
+    public bool HasPage { get; private set; }
     public string EventHeader { get; private set; } = DEFAULT_HEADER;
     public bool Visible { get; private set; }
     public int TutorialImg { get; private set; } = -1;
@@ -220,13 +222,14 @@ public sealed class EventScriptEngine : IEventScriptEngine
         if (taken < 0) return false;
 
         DebugLogger.SetDebugMessage("Start Event id:" + taken + " trigger:" + mapped);
-        if (!IsActive)
-        {
-            mCurrentEventID = mEvent.getScript(taken)!.Value;
-            mCurrentEventLine = taken;
-            bool fromScript = trigger is EventScript.SCP_CALL_TUT or EventScript.SCP_CALL_TUT_MONS or EventScript.SCP_CALL_TUT_TRAP;
-            initEvent(!fromScript);
-        }
+        // A running event keeps its page: a trigger that comes while the player has not read it (the
+        // battle won during the opening story, mana charged) is passed over instead of turning the page
+        // unread, or ending the event under the open window.
+        if (IsActive) return false;
+        mCurrentEventID = mEvent.getScript(taken)!.Value;
+        mCurrentEventLine = taken;
+        bool fromScript = trigger is EventScript.SCP_CALL_TUT or EventScript.SCP_CALL_TUT_MONS or EventScript.SCP_CALL_TUT_TRAP;
+        initEvent(!fromScript);
         ExecuteEventScript();
         return true;
     }
@@ -332,6 +335,7 @@ public sealed class EventScriptEngine : IEventScriptEngine
             case EventScript.SCP_NOTE:
                 TextType = com;
                 EventText = line.Text;
+                HasPage = true;
                 break;
             case EventScript.SCP_HEADER:
                 EventHeader = line.Text;
@@ -481,6 +485,7 @@ public sealed class EventScriptEngine : IEventScriptEngine
         mHost!.Speed = 0;
         FaceID = 0;
         EventText = EventScript.NO_TEXT;
+        HasPage = false;
         Visible = true;
         TutorialImg = -1;
         TutorialBg = -1;

@@ -28,11 +28,17 @@ public sealed class SponsorCard
     /// <summary>Seconds left until the card counts as watched.</summary>
     public float Remaining => Math.Max(0f, SHOW_SECONDS - Elapsed);
 
-    /// <summary>Advances the card by real time; it finishes once five seconds have passed.</summary>
+    /// <summary>
+    /// The most one frame counts, as the window's frame loop caps a frame: a stall (the machine busy, the
+    /// window dragged) counts as one long frame, never as the card seen for that long.
+    /// </summary>
+    public const float MAX_FRAME_SECONDS = 0.5f;
+
+    /// <summary>Advances the card by one frame's time; it finishes once five seconds of frames have passed.</summary>
     public void Tick(float seconds)
     {
         if (IsDone || !(seconds > 0f)) return;
-        Elapsed = Math.Min(SHOW_SECONDS, Elapsed + seconds);
+        Elapsed = Math.Min(SHOW_SECONDS, Elapsed + Math.Min(seconds, MAX_FRAME_SECONDS));
         if (Elapsed >= SHOW_SECONDS) End(AdvertResult.Finished);
     }
 

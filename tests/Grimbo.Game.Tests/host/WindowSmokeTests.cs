@@ -63,6 +63,33 @@ public class WindowSmokeTests
         }
     }
 
+    // A screenshot asked for and not written is a failed run, and says so: never exit 0 with "written" in the log.
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_and_says_why()
+    {
+        string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
+        Skip.If(xvfb == null && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase), "xvfb-run is not installed");
+        Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
+        string dir = Directory.CreateTempSubdirectory("grimbo-smoke-").FullName;
+        try
+        {
+            // A file where the screenshot's folder should be: no one can write there, root included.
+            File.WriteAllText(Path.Combine(dir, "afile"), "x");
+            string png = Path.Combine(dir, "afile", "out.png");
+            var r = DesktopProgram.Run(xvfb!,
+                ["-a", "-s", "-screen 0 1280x1024x24", Dotnet, DesktopProgram.AssemblyPath,
+                 "--frames", "5", "--screenshot", png, "--save-dir", dir],
+                TimeSpan.FromMinutes(2));
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdErr}");
+            Assert.Contains("Grimbo: could not write the screenshot " + png + ": ", r.StdErr);
+            Assert.Contains("screenshot: could not write " + png, ReadLog(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_bad_option_prints_one_error_line_and_the_usage_and_exits_2()
     {

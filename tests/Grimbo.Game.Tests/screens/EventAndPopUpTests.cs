@@ -37,6 +37,63 @@ public class EventAndPopUpTests
         Assert.False(game.Main.EventWindow.IsOpen);
     }
 
+    /// <summary>
+    /// The battle's opening story left on its first or its last page, and the battle won at once: the
+    /// page stays until it is tapped (the win does not turn it unread, nor end the story under the open
+    /// window), the window never shows the script's "no text" word, and it closes once read.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void A_battle_won_under_an_unread_story_page_turns_no_page_and_shows_no_placeholder(int pagesRead)
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        game.Settle();
+        new Grimbo.Model.Battle.SimBot(game.Main, game.Session.Stage!, () => game.ReadEvents(20)).Build();
+        game.Settle();
+        game.Main.confirmGate(true);
+        game.UntilScene(GrimboMain.SCENE_BATTLE);
+        Assert.True(game.Until(() => game.Screens.Find<EventScreen>() is { State: 2 }));
+        for (int k = 0; k < pagesRead; k++) game.Tap("event.ok");
+        var ev = game.Screens.Find<EventScreen>()!;
+        string unread = ev.Message;
+        Assert.StartsWith("「", unread);
+
+        game.Session.Stage!.debug_StageClear();
+        game.Main.SetSpeed(3);
+        Assert.True(game.Until(() => game.Main.Flow != PostBattleFlow.None, 600));
+        Assert.Equal(unread, ev.Message);
+        for (int i = 0; i < 60 && game.Screens.Find<EventScreen>() is { } open; i++)
+        {
+            Assert.DoesNotContain(EventScript.NO_TEXT, open.Message);
+            if (game.Find("event.ok") != null) game.Tap("event.ok");
+            else game.Frame();
+        }
+        Assert.Null(game.Screens.Find<EventScreen>());
+        Assert.False(game.Main.EventWindow.IsOpen);
+    }
+
+    [Fact]
+    public void A_tap_on_the_menu_while_a_pop_up_fades_out_reaches_the_menu_and_a_second_tap_on_the_pop_up_does_nothing()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        game.Main.CommandView.OpenConfirm(GrimboMain.CONFIRM_TITLE, null);
+        game.Tap("popup.no");
+        var popUp = game.Screens.Open.OfType<ConfirmPopUp>().Single();
+        Assert.True(popUp.IsClosing && !popUp.Object.IsDestroyed, "the pop-up should still be fading out");
+        // Where its button was: the fading panel takes the tap, nothing behind it acts.
+        game.TapAt(popUp.Buttons[0].ViewCentre);
+        Assert.Equal(MAINMENU.MENU_NONE, game.Main.MenuType);
+        // Beside it, the menu under the dimming sheet answers at once.
+        Assert.False(popUp.Object.IsDestroyed);
+        game.TapAt(game.Button("menu.dig").ViewCentre);
+        game.Frames(GameHarness.TAP_FRAMES);
+        Assert.Equal(MAINMENU.MENU_DIG, game.Main.MenuType);
+        Assert.NotEqual(GrimboMain.STATE_FADEOUT, game.Main.SceneState);
+    }
+
     /// <summary>Kind → the buttons the pop-up offers (the texts are the model's own).</summary>
     public static TheoryData<int, bool, string[]> Kinds => new()
     {
