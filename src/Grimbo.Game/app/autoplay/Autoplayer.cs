@@ -37,7 +37,20 @@ public sealed class Autoplayer
     readonly ScreenReader mReader;
     readonly HashSet<(int, int)> mClearedAtStart = [];
 
-    string mLastDeed = "nothing yet";
+    string mDeed = "nothing yet";
+
+    /// <summary>Receives every deed as it is done (a test's or a maintainer's trace of a run); none by default.</summary>
+    public Action<string>? Trace { get; init; }
+
+    string mLastDeed
+    {
+        get => mDeed;
+        set
+        {
+            mDeed = value;
+            Trace?.Invoke($"{mFrames.Frames}: {value} (flow {mFrames.Session.Main?.Flow}, menu {mFrames.Session.Main?.MenuType})");
+        }
+    }
     string mSignature = "";
     long mStillSince;
     string? mComponentError;
@@ -457,6 +470,12 @@ public sealed class Autoplayer
     void AfterBattle()
     {
         var m = Main;
+        // The story may put a page over any of these windows: it is read first.
+        if (EventWaitingTap())
+        {
+            ReadEvents();
+            return;
+        }
         // A question on top (the defeat's choices ask again) is answered first; a sponsor's card is skipped.
         if (TapIfReady("popup.yes") || TapIfReady("sponsor.skip")) return;
         switch (m.Flow)
