@@ -456,7 +456,7 @@ public sealed class Autoplayer
                     foreach (var h in Stage.Heroes)
                     {
                         if (!h.getIsAlive() || !Stage.getDungeon().Map.isWalkable(h.getMapX(), h.getMapY(), false)) continue;
-                        if (TapUnit(h)) return true;
+                        if (TapUnit(h, drag: false)) return true;
                     }
                     break;
             }
@@ -670,12 +670,25 @@ public sealed class Autoplayer
         return true;
     }
 
-    /// <summary>Taps a unit's sprite; false when it has none on screen.</summary>
-    public bool TapUnit(BattleUnit u)
+    /// <summary>
+    /// Taps a unit's sprite (dragging the map to it when <paramref name="drag"/>); false when it has none on
+    /// screen or others cover all of it.
+    /// </summary>
+    public bool TapUnit(BattleUnit u, bool drag = true)
     {
         if (WorldView.Current?.Sprites.TryGetValue(u, out var sprite) != true || sprite!.Object.GetComponent<Engine.Scene.BoxTouchArea>() is not { } area)
             return false;
-        TapWorld(area, $"{u.getName()} at ({u.getMapX()}, {u.getMapY()})");
+        string what = $"{u.getName()} at ({u.getMapX()}, {u.getMapY()})";
+        if (!drag)
+        {
+            // A unit on the move is tapped where it shows now, or not at all.
+            if (ReachablePoint(area) is not { } at) return false;
+            mLastDeed = "a tap on " + what;
+            mFinger.Tap(at);
+            Idle(3);
+            return true;
+        }
+        if (!TapWorld(area, what, mustReach: false)) return false;
         Idle(3);
         return true;
     }
