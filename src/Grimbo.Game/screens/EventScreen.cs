@@ -21,7 +21,7 @@ public sealed partial class EventScreen : ScreenWindow
     {
         public static readonly ViewRect Window = new(8f, 132f, 272f, 128f);
         /// <summary>Where the window stands while another window is open under it.</summary>
-        public static readonly ViewRect Low = new(8f, 352f, 272f, 128f);
+        public static readonly ViewRect Low = new(8f, 357f, 272f, 128f);
         public static readonly ViewRect Header = new(10f, -9f, 104f, 18f);
         public static readonly ViewRect Skip = new(206f, -9f, 58f, 18f);
         public const float FaceX = 10f, FaceY = 18f;

@@ -51,6 +51,9 @@ public sealed class ReportList : IBattleReport, IBattleView
         // A scene change took the lines away with it: the next line starts a new list.
         mLines.RemoveAll(l => l.Object.IsDestroyed);
         if (mLines.Count == 0) mListCounter = 0;
+        // A notice already on show is not stacked again (the first stage's events end one after another,
+        // each with its autosave): the one line says it.
+        if (kind == ReportLine.Kind.Notice && ShowsNotice(text)) return;
         float y;
         if (kind == ReportLine.Kind.Battle)
         {
@@ -73,6 +76,13 @@ public sealed class ReportList : IBattleReport, IBattleView
             _ => se == ReportSound.SE_LEVELUP ? eSE.SE_LEVELUP : eSE.SE_INFO,
         };
         SoundManagerBehaviour.get()?.pushSoundTask(sound, kind == ReportLine.Kind.Mission ? 0 : delay);
+    }
+
+    bool ShowsNotice(string text)
+    {
+        foreach (var l in mLines)
+            if (l.LineKind == ReportLine.Kind.Notice && !l.IsClosing && l.Message == text) return true;
+        return false;
     }
 
     ReportLine? TakeFree()

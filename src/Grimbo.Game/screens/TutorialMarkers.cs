@@ -174,6 +174,14 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
                 return new Vector2(c.X, c.Y - b.Height * b.Object.LocalScale.Y / 2f);
             }
         }
-        return null;
+        // An entry of the summon or trap list while that list is shut: the arrow shows the command that
+        // opens it, and moves onto the entry once the list is up.
+        int opener = target switch
+        {
+            >= MarkerTarget.LIST_MONSTER and < MarkerTarget.LIST_TRAP => MarkerTarget.SUMMON,
+            >= MarkerTarget.LIST_TRAP and < 600 => MarkerTarget.TRAP,
+            _ => MarkerTarget.NONE,
+        };
+        return opener == MarkerTarget.NONE ? null : Anchor(opener);
     }
 }

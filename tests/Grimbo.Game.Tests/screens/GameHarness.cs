@@ -100,8 +100,17 @@ sealed class GameHarness : IDisposable
         // A button takes a tap once its window is open and its last press has cooled down.
         Assert.True(Until(() => Find(labelOrId) is { } b && b.Group is { State: WndGroupBaseBehaviour.STATE_WAIT } && b.TouchCoolDown == 0f && b.SelectCounter == 0f, 300),
             $"no open button '{labelOrId}':\n{Listing}");
+        // Whatever a player taps through, every text on the screens fits its box.
+        CheckTexts();
         TapAt(Button(labelOrId).ViewCentre);
         Frames(TAP_FRAMES);
+    }
+
+    /// <summary>Fails when a text on the screens needs more lines than its box holds.</summary>
+    public void CheckTexts()
+    {
+        var bad = TextFit.Overflows(UiContext.World);
+        Assert.True(bad.Count == 0, "texts overflow their boxes:\n" + string.Join("\n", bad));
     }
 
     /// <summary>A press and a release one frame later at a view point, through the same pointer the mouse feeds.</summary>

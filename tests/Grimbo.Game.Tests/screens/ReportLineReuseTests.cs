@@ -30,4 +30,18 @@ public class ReportLineReuseTests
         Assert.Equal(ReportList.TOP_Y, first.PosY);
         Assert.Equal(ReportList.TOP_Y + ReportList.LINE_PITCH, reports.Lines[1].PosY);
     }
+
+    [Fact]
+    public void A_notice_on_show_is_not_stacked_again_but_comes_back_once_it_has_gone()
+    {
+        using var game = new GameHarness();
+        game.UntilScene(Grimbo.Model.Driver.GrimboMain.SCENE_TITLE);
+        var reports = game.Screens.Reports;
+        for (int i = 0; i < 3; i++) game.Screens.Meta.Report(Model.Data.GameTexts.REPORT_AUTOSAVE, 0);
+        game.Screens.Meta.Report(Model.Data.GameTexts.REPORT_AREA_OPENED, 0);
+        Assert.Equal([Model.Data.GameTexts.REPORT_AUTOSAVE, Model.Data.GameTexts.REPORT_AREA_OPENED], reports.Lines.Select(l => l.Message));
+        Assert.True(game.Until(() => reports.Lines.Count == 0, ReportList.SHOWN_STEPS + 120));
+        game.Screens.Meta.Report(Model.Data.GameTexts.REPORT_AUTOSAVE, 0);
+        Assert.Single(reports.Lines);
+    }
 }

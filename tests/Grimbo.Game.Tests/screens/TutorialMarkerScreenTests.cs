@@ -61,5 +61,19 @@ public class TutorialMarkerScreenTests
         h.TapAt(m.CellPoint!.Value);
         h.Frames(2);
         Assert.True(map.isWall(rx, ry), $"the tap under the arrow did not wall up ({rx}, {ry})");
+
+        // The slime to summon is an entry of the summon list: marked there while the list is up, and on
+        // the command that opens it once the list is shut.
+        h.ReadEvents();
+        h.Tap("menu.summon");
+        h.ReadEvents();
+        h.Frames(2);
+        var entry = h.Button("unitlist.monster.0");
+        Assert.True(m.ButtonAnchor is { } e && MathF.Abs(e.X - entry.ViewCentre.X) < 1f, $"the arrow is not on the slime's entry: {m.ButtonAnchor}");
+        h.Key(Grimbo.Engine.Host.HostKeys.Escape);
+        h.Frames(20);
+        var summon = h.Button("menu.summon");
+        Assert.True(m.ButtonAnchor is { } o && MathF.Abs(o.X - summon.ViewCentre.X) < 1f && o.Y < summon.ViewCentre.Y,
+            $"with the list shut the arrow is not on the summon command: {m.ButtonAnchor}");
     }
 }
