@@ -39,5 +39,15 @@ public class TutorialMarkerScreenTests
         h.ReadEvents();
         h.Frames(2);
         Assert.True(m.Cell is { } wall && h.Screens.Stage!.getDungeon().Map.isPossibleToDig(wall.X, wall.Y), "no diggable wall marked");
+
+        // The camera has brought the marked wall where it shows: a tap on it digs it (under the command's
+        // hint or the menu it would not reach the map).
+        h.Frames(60);
+        var (x, y) = m.Cell!.Value;
+        float viewY = 32f * y + 16f - h.Main.ScrollY;
+        Assert.InRange(viewY, 40f, 400f);
+        h.TapAt(h.CellPoint(x, y));
+        h.Frames(GameHarness.TAP_FRAMES);
+        Assert.False(h.Screens.Stage!.getDungeon().Map.isPossibleToDig(x, y), "the marked wall was not dug");
     }
 }
