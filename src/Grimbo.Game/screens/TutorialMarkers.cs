@@ -102,9 +102,32 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
         var root = UiContext.Roots?.RootObj_DoUpdate;
         if (root == null) return;
         mCellHolder = World.CreateObject("TutorialMarker.Cell", root);
-        float px = c.X * 32f + 16f, py = c.Y * 32f + 16f;
+        float px = c.X * 32f + 16f, py = c.Y * 32f + TipY(c.X, c.Y);
         mCellHolder.LocalPosition = WorldView.Vec3Pos(px, py, GrimboMain.GetZ(py, 20f));
         AnimationObj.CreateAnim_GameObj(AnimationObj.ANIMOBJ.MARKER, mCellHolder, Vector3.Zero);
+    }
+
+    /// <summary>Where the arrow's tip stands on the cell (the map's y within it): the middle of the part a tap reaches.</summary>
+    float TipY(int x, int y)
+    {
+        var map = ctx.Stage?.getDungeon()?.Map;
+        if (map == null) return 16f;
+        // A wall is drawn half a cell high, over the lower half of the cell above: its middle is its top edge.
+        if (map.isWall(x, y)) return 0f;
+        // A floor with a wall below shows (and takes taps on) its upper half only.
+        if (map.isWall(x, y + 1)) return 8f;
+        return 16f;
+    }
+
+    /// <summary>The view point the cell marker's tip stands on, or none.</summary>
+    public Vector2? CellTip
+    {
+        get
+        {
+            if (mCellHolder is not { IsDestroyed: false } h) return null;
+            var w = h.WorldPosition;
+            return new Vector2(w.X + 144f, 244f - w.Y);
+        }
     }
 
     void FollowButton(int target)

@@ -40,14 +40,34 @@ public class TutorialMarkerScreenTests
         h.Frames(2);
         Assert.True(m.Cell is { } wall && h.Screens.Stage!.getDungeon().Map.isPossibleToDig(wall.X, wall.Y), "no diggable wall marked");
 
-        // The camera has brought the marked wall where it shows: a tap on it digs it (under the command's
-        // hint or the menu it would not reach the map).
+        // The camera has brought the marked wall where it shows, and a tap just under the arrow's tip digs
+        // it (under the command's hint or the menu it would not reach the map).
+        var map = h.Screens.Stage!.getDungeon().Map;
+        var (x, y) = TapUnderTheArrow(h, m);
+        Assert.False(map.isPossibleToDig(x, y), "the marked wall was not dug");
+
+        // Two more walls, then the lesson of the wall command marks a dead end of a corridor, whose floor
+        // shows only above the wall in front of it: the same tap under the tip builds the wall there.
+        h.TapAt(h.CellPoint(x - 1, y)); h.Frames(GameHarness.TAP_FRAMES);
+        h.TapAt(h.CellPoint(x - 2, y)); h.Frames(GameHarness.TAP_FRAMES);
+        h.Settle();
+        h.Tap("menu.wall");
+        h.Settle();
+        var (wx, wy) = m.Cell ?? throw new Xunit.Sdk.XunitException("no corridor marked for the wall");
+        Assert.False(map.isWall(wx, wy));
+        TapUnderTheArrow(h, m);
+        Assert.True(map.isWall(wx, wy), "the marked corridor got no wall");
+    }
+
+    /// <summary>Lets the camera settle, checks the arrow is in the clear part of the view, and taps just under its tip.</summary>
+    static (int X, int Y) TapUnderTheArrow(GameHarness h, TutorialMarkers m)
+    {
         h.Frames(60);
-        var (x, y) = m.Cell!.Value;
-        float viewY = 32f * y + 16f - h.Main.ScrollY;
-        Assert.InRange(viewY, 40f, 400f);
-        h.TapAt(h.CellPoint(x, y));
+        var cell = m.Cell!.Value;
+        var tip = m.CellTip!.Value;
+        Assert.InRange(tip.Y, 40f, 400f);
+        h.TapAt(tip + new System.Numerics.Vector2(0f, 4f));
         h.Frames(GameHarness.TAP_FRAMES);
-        Assert.False(h.Screens.Stage!.getDungeon().Map.isPossibleToDig(x, y), "the marked wall was not dug");
+        return cell;
     }
 }
