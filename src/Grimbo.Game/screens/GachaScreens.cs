@@ -50,7 +50,8 @@ public sealed class GachaMenuScreen : ScreenWindow, IPostBattleWindow
         Icon(IconSpriteBehaviour.ICN_GEMS, 0, Spot.GemsNumberX - 60f, Spot.GemsY);
         mGems = Number(NumberBehaviour.NUM_GEM, Ctx.Progress?.Gems ?? 0, Spot.GemsNumberX, Spot.GemsY + 6f);
 
-        mDraw1 = DrawButton(Spot.Draw1, "WndGachaMenu/mGacha1Spr", 1, ScreenTexts.GACHA_DRAW_1, GachaEngine.COST_SHOT_1, "gacha.draw1", HostKeys.Enter);
+        // Gems are spent by a click only: an Enter meant for the story's last page must not buy a draw.
+        mDraw1 = DrawButton(Spot.Draw1, "WndGachaMenu/mGacha1Spr", 1, ScreenTexts.GACHA_DRAW_1, GachaEngine.COST_SHOT_1, "gacha.draw1", HostKeys.None);
         mDraw10 = DrawButton(Spot.Draw10, "WndGachaMenu/mGacha10Spr", 10, ScreenTexts.GACHA_DRAW_10, GachaEngine.COST_SHOT_10, "gacha.draw10", HostKeys.None);
         Button(ScreenTexts.BACK, Spot.Back, PressBack, ButtonLook.Plain, eBtnType.BTN_BACK, id: "gacha.back", sound: eSE.SE_CANSEL, isBack: true);
         Refresh();
