@@ -113,7 +113,7 @@ public static class Inventory
         ["Wall/mSpritesHole"] = [.. R(0, 59).Where(i => i is not (18 or 19 or 25 or 26))],
         ["Wall/mSpriteTreasure"] = R(0, 9),
         ["Number/mSprNumber"] = R(0, 149),
-        ["Number/mSprEtc"] = [0, 2, 3, 6, 7, 8, 9, 11, 12],
+        ["Number/mSprEtc"] = [0, 2, 6, 7, 8, 9, 11, 12],
         ["HpBar/mHpBarPL"] = [.. R(0, 6), 8],
         ["HpBar/mHpBarEN"] = [.. R(0, 6), 8],
         ["HpBar/mHpBarIcon"] = R(0, 3),

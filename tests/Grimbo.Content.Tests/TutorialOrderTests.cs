@@ -147,18 +147,27 @@ public class TutorialOrderTests
     [Fact]
     public void A_marked_cell_is_scrolled_to_where_the_message_window_leaves_it_in_sight()
     {
-        // The message window covers view rows 132 to 260 and the command bar starts at 436; the arrow
-        // stands 24 high over the cell's centre, under the resource bar (36 high).
+        // The message window covers view rows 132 to 260 and the command bar starts at 436, with the
+        // instruction bar of a command (dig, wall, place) over it from 410: the whole cell, 16 either side
+        // of its centre, shows above that. The arrow stands 24 high over the cell's centre, under the
+        // resource bar (36 high).
+        // A mission done from the summon or trap list leaves the list open (from 340 down) for the event
+        // its completion starts: a cell that event marks must show above the list's bar.
+        int[] fromList = [Mission.MIS_SELECT_SUMMON, Mission.MIS_SUMMON_SLIME, Mission.MIS_SUMMON_SLIME2, Mission.MIS_SELECT_TRAP,
+            Mission.MIS_SET_SPIKE, Mission.MIS_SUMMON_ZOMBIE, Mission.MIS_SUMMON_PUMPKIN];
         int scroll = -1, x = -1;
+        bool list = false;
         foreach (var s in Walk.Value)
         {
-            if (s.Kind is "creation" or "battle" or "end") scroll = -1;
+            if (s.Kind is "creation" or "battle" or "end") (scroll, list) = (-1, false);
+            if (s.Kind == "mission") list = fromList.Contains(s.Value);
             if (s.Kind == "scroll y") scroll = s.Value;
             if (s.Kind == "cell x") x = s.Value;
             if (s.Kind != "cell y" || x < 0 || s.Value < 0) continue;
             Assert.True(scroll >= 0, $"{s.Where}: cell ({x}, {s.Value}) marked without scrolling to it");
-            float y = RowOnScreen(s.Value, scroll);
-            Assert.True(y is >= 60f and <= 120f or >= 276f and <= 420f, $"{s.Where}: cell ({x}, {s.Value}) shows at {y} with the camera at row {scroll}, under the window or a bar");
+            float y = RowOnScreen(s.Value, scroll), bottom = list ? 324f : 394f;
+            Assert.True(y >= 60f && y <= 120f || y >= 276f && y <= bottom,
+                $"{s.Where}: cell ({x}, {s.Value}) shows at {y} with the camera at row {scroll}, under the window or a bar{(list ? " (the list is open)" : "")}");
         }
     }
 

@@ -81,21 +81,7 @@ public static partial class UiArt
             if (rows.Any(r => r.Length != 5)) throw l.Error("rows are five wide");
             o.AddListSprite(AtlasName, "Number/mSprEtc", i, Glyph(rows, colours.Top, colours.Bottom), 3, 4);
         }
-        // 3: the "EXP" label in the experience colours, drawn with the digit outline.
-        var exp = new Canvas(17, 9);
-        var (t0, b0) = sheets[50];
-        string[][] letters =
-        [
-            ["###", "#..", "#..", "##.", "#..", "#..", "###"],
-            ["#.#", "#.#", ".#.", ".#.", ".#.", "#.#", "#.#"],
-            ["##.", "#.#", "#.#", "##.", "#..", "#..", "#.."],
-        ];
-        for (int k = 0; k < 3; k++)
-            for (int y = 0; y < 7; y++)
-                for (int x = 0; x < 3; x++)
-                    if (letters[k][y][x] == '#') exp.Set(1 + k * 5 + x, 1 + y, Rgba.Lerp(t0, b0, y / 6.0));
-        Outline.Apply(exp, 0xFF1C1224);
-        o.AddListSprite(AtlasName, "Number/mSprEtc", 3, exp, 8, 4);
+        // 3 stays empty: the word before an experience number is text the game draws, not a baked label.
         var list = o.Lists["Number/mSprEtc"];
         while (list.Count < 13) list.Add(null);
     }

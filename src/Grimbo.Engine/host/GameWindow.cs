@@ -10,6 +10,9 @@ namespace Grimbo.Engine.Host;
 /// The desktop window: a resizable window showing the fixed-size view scaled to fit with black bars
 /// (nearest-neighbour), and the frame loop that hands each frame's time to the game.
 /// </summary>
+/// <summary>Runs one frame of a scripted run with this mouse; false once the window is closing.</summary>
+public delegate bool FrameStep(in MouseState mouse);
+
 public sealed class GameWindow
 {
     readonly HostConfig mConfig;
@@ -52,7 +55,7 @@ public sealed class GameWindow
     public void RequestQuit() => mQuitRequested = true;
 
     /// <summary>Opens the window, runs frames until it closes, and returns the process exit code.</summary>
-    public int Run(IFrameHandler handler) => Run(() => handler, onSecondThread: false);
+    public int Run(IFrameHandler handler) => Run(() => handler, onSecondThread: false, script: null);
 
     /// <summary>
     /// Opens the window and runs frames like <see cref="Run(IFrameHandler)"/>, with the handler made by
@@ -63,9 +66,18 @@ public sealed class GameWindow
     /// null (it has said why) the window closes again and the exit code is 1. It does not run at all when
     /// there is no display.
     /// </summary>
-    public int Run(Func<IFrameHandler?> prepare) => Run(prepare, onSecondThread: true);
+    public int Run(Func<IFrameHandler?> prepare) => Run(prepare, onSecondThread: true, script: null);
 
-    int Run(Func<IFrameHandler?> prepare, bool onSecondThread)
+    /// <summary>
+    /// Like <see cref="Run(Func{IFrameHandler?})"/>, but the frames are handed to <paramref name="script"/>
+    /// (when given) instead of the free-running loop: each call of the script's <see cref="FrameStep"/> runs
+    /// one whole frame (input, update, drawing, presenting) with the mouse the script gives in place of the
+    /// real one, and says whether the window is still open. The script's result is the exit code; the quit
+    /// path runs after it.
+    /// </summary>
+    public int Run(Func<IFrameHandler?> prepare, Func<FrameStep, int>? script) => Run(prepare, onSecondThread: true, script);
+
+    int Run(Func<IFrameHandler?> prepare, bool onSecondThread, Func<FrameStep, int>? script)
     {
         // Raylib cannot recover from a failed start (it crashes), so look before opening. The check's own
         // connection to the display is held until the window's is made (see LocalSocket.Open).
@@ -147,16 +159,28 @@ public sealed class GameWindow
             handler.Start(this);
             StartupTimes.Mark("game start");
             bool screenshotOk = true;
-            while (!mQuitRequested && !Raylib.WindowShouldClose())
+            int code = 0;
+            if (script != null)
             {
-                if (mConfig.Frames >= 0 && FrameCount >= mConfig.Frames) break;
-                bool last = mConfig.Frames >= 0 && FrameCount == mConfig.Frames - 1;
-                RunFrame(handler, last && mConfig.ScreenshotPath != null, ref screenshotOk);
-                FrameCount++;
+                code = script((in MouseState mouse) =>
+                {
+                    if (mQuitRequested || Raylib.WindowShouldClose()) return false;
+                    Step(handler, mouse, false, ref screenshotOk);
+                    return true;
+                });
+            }
+            else
+            {
+                while (!mQuitRequested && !Raylib.WindowShouldClose())
+                {
+                    if (mConfig.Frames >= 0 && FrameCount >= mConfig.Frames) break;
+                    bool last = mConfig.Frames >= 0 && FrameCount == mConfig.Frames - 1;
+                    Step(handler, null, last && mConfig.ScreenshotPath != null, ref screenshotOk);
+                }
             }
             handler.OnQuit();
             RaylibLog.Flush();
-            return screenshotOk ? 0 : 1;
+            return code != 0 ? code : screenshotOk ? 0 : 1;
         }
         finally
         {
@@ -294,7 +318,22 @@ public sealed class GameWindow
         mQuitRequested = true;
     }
 
-    void RunFrame(IFrameHandler handler, bool takeScreenshot, ref bool screenshotOk)
+    void Step(IFrameHandler handler, MouseState? mouse, bool takeScreenshot, ref bool screenshotOk)
+    {
+        RunFrame(handler, mouse, takeScreenshot, ref screenshotOk);
+        FrameCount++;
+    }
+
+    string? mShotNext;
+    bool mShotOk = true;
+
+    /// <summary>The next frame is written as PNG to <paramref name="path"/> (a script's picture of what it shows).</summary>
+    public void ScreenshotNextFrame(string path) => mShotNext = path;
+
+    /// <summary>Whether the last picture asked for with <see cref="ScreenshotNextFrame"/> was written.</summary>
+    public bool LastScreenshotOk => mShotOk;
+
+    void RunFrame(IFrameHandler handler, MouseState? scripted, bool takeScreenshot, ref bool screenshotOk)
     {
         long start = Stopwatch.GetTimestamp();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
@@ -323,8 +362,11 @@ public sealed class GameWindow
 
         Transform = ViewTransform.Fit(mConfig.ViewWidth, mConfig.ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The first frame's time is the time spent opening the window: count it as nothing.
-        float dt = FrameCount == 0 ? 0f : Math.Clamp((float)sinceLast, 0f, mConfig.MaxFrameSeconds);
-        handler.Update(dt, ReadMouse());
+        // A fixed frame time stands for the clock altogether (a script's run is the same on any machine).
+        float dt = mConfig.FixedFrameSeconds is { } fixedDt ? fixedDt
+            : FrameCount == 0 ? 0f : Math.Clamp((float)sinceLast, 0f, mConfig.MaxFrameSeconds);
+        var real = ReadMouse();
+        handler.Update(dt, scripted ?? real);
 
         Raylib.BeginTextureMode(mTarget);
         Raylib.ClearBackground(Color.Black);
@@ -344,6 +386,11 @@ public sealed class GameWindow
         Rlgl.EnableColorBlend();
         handler.DrawOverlay(Transform);
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
+        if (mShotNext != null)
+        {
+            mShotOk = WriteScreenshot(mShotNext);
+            mShotNext = null;
+        }
         Raylib.EndDrawing();
         if (FrameCount == 0) OnFirstFrameShown();
 
@@ -351,7 +398,7 @@ public sealed class GameWindow
         LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         double work = Stopwatch.GetElapsedTime(start, end).TotalSeconds;
         LastFrameWorkMs = work * 1000.0;
-        if (mConfig.TargetFps > 0)
+        if (mConfig.TargetFps > 0 && mConfig.FixedFrameSeconds == null)
         {
             double rest = 1.0 / mConfig.TargetFps - work;
             if (rest > 0) Raylib.WaitTime(rest);

@@ -20,6 +20,12 @@ public sealed class HostConfig
 
     public int TargetFps { get; init; } = 30;
 
+    /// <summary>
+    /// Every frame hands the game exactly this many seconds and the loop does not wait for the clock
+    /// (a scripted run goes as fast as the machine draws); null for the real clock, paced to <see cref="TargetFps"/>.
+    /// </summary>
+    public float? FixedFrameSeconds { get; init; }
+
     /// <summary>Run this many frames, then quit through the normal quit path; negative runs until the window closes.</summary>
     public int Frames { get; init; } = -1;
 

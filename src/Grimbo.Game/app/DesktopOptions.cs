@@ -50,6 +50,15 @@ public sealed class DesktopOptions
     /// <summary>The viewer prints its frame figures as its last line.</summary>
     public bool Stats { get; set; }
 
+    /// <summary>Play a new game through the screens with a synthetic finger until <see cref="Until"/> is cleared.</summary>
+    public bool Autoplay { get; set; }
+    /// <summary>The stage (type, index) whose clearing ends <c>--autoplay</c>; none for the first story stage.</summary>
+    public (int Type, int Index)? Until { get; set; }
+    /// <summary>Print what the screens show (windows, buttons, texts) at quit.</summary>
+    public bool DumpUi { get; set; }
+    /// <summary>Random presses, holds, drags and right-clicks for this many frames, checking the game after each; 0 for none.</summary>
+    public int Monkey { get; set; }
+
     public sealed record Option(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
 
     public static readonly List<Option> Table =
@@ -65,10 +74,14 @@ public sealed class DesktopOptions
         new("--bench-draw", "N", "draw N animated sprites with text through our layer and bare, print the frame times", (o, v) => o.BenchDraw = ParseInt(v, "--bench-draw", 1)),
         new("--bench-startup", null, "quit after the first frame, printing \"first-frame\" once it is shown (for the start-up benchmark)", (o, _) => o.BenchStartup = true),
         new("--font", "PATH", "draw texts with the font in PATH (.ttf or .otf) instead of the one shipped", (o, v) => o.FontPath = RequireFont(v)),
-        new("--watch", "TYPE:INDEX", "watch a battle of stage TYPE:INDEX: the bot builds, the battle plays, then the title", (o, v) => o.Watch = ParseStage(v)),
+        new("--watch", "TYPE:INDEX", "watch a battle of stage TYPE:INDEX: the bot builds, the battle plays, then the title", (o, v) => o.Watch = ParseStage(v, "--watch")),
         new("--wave", "N", "the wave --watch plays (from 0)", (o, v) => o.Wave = ParseInt(v, "--wave", 0)),
         new("--speed", "1|2|3", "the battle speed of --watch", (o, v) => o.Speed = ParseSpeed(v)),
         new("--stats", null, "with --watch: print the battle's frame figures as the last line", (o, _) => o.Stats = true),
+        new("--autoplay", null, "play a new game through the screens with a synthetic finger, until --until is cleared", (o, _) => o.Autoplay = true),
+        new("--until", "TYPE:INDEX", "the stage --autoplay clears before it stops (default 0:0, the first story stage)", (o, v) => o.Until = ParseStage(v, "--until")),
+        new("--dump-ui", null, "at quit, print the windows, buttons and texts on screen, one per line", (o, _) => o.DumpUi = true),
+        new("--monkey", "FRAMES", "random presses, holds, drags and right-clicks for FRAMES frames, checking the game after each (with --seed)", (o, v) => o.Monkey = ParseInt(v, "--monkey", 1)),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
     ];
 
@@ -104,6 +117,17 @@ public sealed class DesktopOptions
             opt.Apply(o, value);
         }
         if (o.Watch == null && (o.Wave != null || o.Stats || seen.Contains("--speed"))) throw new OptionException("options '--wave', '--speed' and '--stats' go with '--watch'");
+        var modes = new List<string>();
+        if (o.Watch != null) modes.Add("--watch");
+        if (o.Autoplay) modes.Add("--autoplay");
+        if (o.Monkey > 0) modes.Add("--monkey");
+        if (o.Demo) modes.Add("--demo");
+        if (o.BenchDraw > 0) modes.Add("--bench-draw");
+        if (modes.Count > 1) throw new OptionException($"options '{modes[0]}' and '{modes[1]}' cannot be used together");
+        if (o.Until != null && !o.Autoplay) throw new OptionException("option '--until' goes with '--autoplay'");
+        if (o.Monkey > 0 && o.Seed == null) throw new OptionException("option '--monkey' needs '--seed S', so that a run can be repeated");
+        if ((o.Autoplay || o.Monkey > 0) && o.Frames >= 0)
+            throw new OptionException("option '--frames' does not go with '--autoplay' or '--monkey', which end by themselves");
         return o;
     }
 
@@ -128,14 +152,14 @@ public sealed class DesktopOptions
         return n;
     }
 
-    static (int, int) ParseStage(string v)
+    static (int, int) ParseStage(string v, string name)
     {
         var parts = v.Split(':');
         if (parts.Length == 2 &&
             int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int t) && t <= 2 &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int i))
             return (t, i);
-        throw new OptionException($"option '--watch' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '{v}'");
+        throw new OptionException($"option '{name}' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '{v}'");
     }
 
     static int ParseSpeed(string v) => v switch

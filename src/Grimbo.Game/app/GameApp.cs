@@ -36,6 +36,19 @@ public static class GameApp
             return 0;
         }
 
+        if (Autoplay.AutomationShell.IsAutomated(options))
+        {
+            var (dir, why) = Autoplay.AutomationShell.SaveFolder(options);
+            if (why != null)
+            {
+                Console.Error.WriteLine($"{ProgramName}: {why}");
+                return 1;
+            }
+            options.SaveDir = dir;
+            // A run that can be compared with the headless player's: seed 1 unless told otherwise.
+            options.Seed ??= 1;
+            Console.Out.WriteLine("save-dir " + dir);
+        }
         var paths = StandardPaths.Resolve(options.SaveDir);
         var files = new FileStorage(paths.DataDir);
         // One game on one save folder: a second would write over the first's saves and log.
@@ -69,9 +82,12 @@ public static class GameApp
 
             // How the window opens: the desktop settings beside config.bytes (a --window size wins).
             var display = new DesktopSettings(new FileStorageAdapter(files)).Load();
+            bool automated = Autoplay.AutomationShell.IsAutomated(options);
             var window = new GameWindow(new HostConfig
             {
                 Frames = options.BenchStartup ? 1 : options.Frames,
+                // A script's run hands the game 1/30 s a frame and never waits for the clock.
+                FixedFrameSeconds = automated ? Autoplay.FixedFrame.SECONDS : null,
                 WindowSize = options.WindowSize,
                 PreferredScale = display.Scale,
                 StartFullScreen = display.FullScreen && options.WindowSize == null,
@@ -88,16 +104,23 @@ public static class GameApp
             // The game is put together while the window opens (the log is started there too, and the window
             // says nothing until it is ready); broken data closes the window again.
             bool dataProblem = false;
+            GameFrame? game = null;
             int code = window.Run(() =>
             {
                 StartLog();
                 // The window's settings were read before there was a log to tell what was wrong with them.
                 foreach (var problem in display.Problems) DebugLogger.SetDebugMessage(problem, DebugLogger.MSG_ERROR);
                 StartupTimes.Mark("log");
-                var frame = PrepareGame(options, paths, files, folder, display);
-                dataProblem = frame == null;
-                return frame;
-            });
+                game = PrepareGame(options, paths, files, folder, display);
+                dataProblem = game == null;
+                if (game != null && options.DumpUi)
+                {
+                    var screens = game.Session.Screens;
+                    game.BeforeQuit = () => Console.Out.Write(Screens.UiListing.Take(screens).ToString());
+                }
+                return game;
+            }, automated ? step => Autoplay.AutomationShell.Run(options, window, game!, step, Console.Out) : null);
+            Console.Out.Flush();
             if (code != 0 && !dataProblem)
                 Console.Error.WriteLine(log != null ? $"{ProgramName}: stopped with errors, see {paths.LogPath}" : $"{ProgramName}: stopped with errors");
             return code;

@@ -58,9 +58,13 @@ public sealed class GameFrame : IFrameHandler
 
     public void OnPause(bool paused) => mSession.Driver?.OnApplicationPause(paused);
 
+    /// <summary>Runs on the quit path before the game shuts down (what is on screen is still there).</summary>
+    public Action? BeforeQuit { get; set; }
+
     public void OnQuit()
     {
         if (mSession.Driver == null) return;
+        BeforeQuit?.Invoke();
         mSession.Quit();
         DebugLogger.SetDebugMessage("quit");
         mUi.Dispose();

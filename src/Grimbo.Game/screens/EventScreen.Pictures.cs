@@ -88,7 +88,7 @@ public sealed partial class EventScreen
     /// <summary>The window's size and where its pieces stand for the mode.</summary>
     void Relayout()
     {
-        var rect = mMode switch { Mode.Picture => PictureSpot.Picture, Mode.Demo => PictureSpot.Demo, _ => PictureSpot.Plain };
+        var rect = mMode switch { Mode.Picture => PictureSpot.Picture, Mode.Demo => PictureSpot.Demo, _ => mGiveWay ? Spot.Low : PictureSpot.Plain };
         var home = new Vector3(rect.X - 144f, 244f - rect.Y, mPos0.Z);
         mPos0 = home;
         if (mState != STATE_START) Object.LocalPosition = home;

@@ -20,6 +20,8 @@ public sealed partial class EventScreen : ScreenWindow
     static class Spot
     {
         public static readonly ViewRect Window = new(8f, 132f, 272f, 128f);
+        /// <summary>Where the window stands while another window is open under it.</summary>
+        public static readonly ViewRect Low = new(8f, 352f, 272f, 128f);
         public static readonly ViewRect Header = new(10f, -9f, 104f, 18f);
         public static readonly ViewRect Skip = new(206f, -9f, 58f, 18f);
         public const float FaceX = 10f, FaceY = 18f;
@@ -45,6 +47,7 @@ public sealed partial class EventScreen : ScreenWindow
     string? mShownText, mShownHeader, mShownName;
     int mShownFace = int.MinValue, mShownType;
     bool mShownVisible = true;
+    bool mGiveWay;
 
     public static void Build(ScreenContext ctx) => Make<EventScreen>(ctx, "WndEvent").Layout();
 
@@ -58,9 +61,13 @@ public sealed partial class EventScreen : ScreenWindow
     void Layout()
     {
         IsModal = true;
+        // The devil may talk about a window the player has opened (the stage information, the treasure
+        // menu): the message then stands at the bottom of the view, over the command bar, so that what
+        // it explains stays in sight.
+        mGiveWay = Ctx.Open.Any(w => w != this && w.IsModal && w.Rect.Overlaps(Spot.Window));
         // Over every other window: the story speaks first, whatever it opened beside it (the gate window,
         // a question) waits under it.
-        Frame(Spot.Window, WNDGRP_YN_POPUP, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, Z_EVENT, ORDER_EVENT, UiTemplates.LAYER_POPUP);
+        Frame(mGiveWay ? Spot.Low : Spot.Window, WNDGRP_YN_POPUP, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, Z_EVENT, ORDER_EVENT, UiTemplates.LAYER_POPUP);
         mBackdrop = Backdrop(0.35f);
         Panel(Kit.TITLEBAR, 0, Spot.Header, 2);
         mHeader = Text("", TextBoxes.EventHeader, Spot.Header.X + (Spot.Header.W - TextBoxes.EventHeader.Width) / 2f, Spot.Header.Y + 3f,

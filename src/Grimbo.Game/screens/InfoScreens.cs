@@ -33,7 +33,8 @@ public sealed class StageInfoScreen : ScreenWindow
     void Layout()
     {
         IsModal = true;
-        Frame(Spot.Window, WNDGRP_GACHAMENU, GROUP_EFFECT.SIDEIN, GROUP_EFFECT.FADE, BTN_Z_SYSMENU, SORDER_SYSMENU + 20);
+        // Over the command bar for touches too: while it is open, its backdrop takes the taps meant for the bar.
+        Frame(Spot.Window, WNDGRP_GACHAMENU, GROUP_EFFECT.SIDEIN, GROUP_EFFECT.FADE, BTN_Z_POPUP, SORDER_SYSMENU + 20);
         Backdrop(0.35f);
         Panel(Kit.TITLEBAR, 0, Spot.TitleBar, 2);
         Text(ScreenTexts.STAGE_INFO_TITLE, TextBoxes.WindowTitle with { Width = Spot.TitleBar.W }, Spot.TitleBar.X, Spot.TitleBar.Y + 3f,

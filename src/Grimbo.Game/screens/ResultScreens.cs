@@ -122,7 +122,7 @@ public sealed class ResultScreen : ScreenWindow, IPostBattleWindow
         {
             Text(ScreenTexts.RESULT_NEXT, TextBoxes.ResultLabel, Spot.LabelX, Spot.NextY, color: LabelInk);
             mNext = Number(NumberBehaviour.NUM_WHITE, NeededExp(), Spot.NumberX, Spot.NextY + 3f);
-            Text("EXP", TextBoxes.ResultLabel, Spot.LabelX, Spot.BarLabelY, color: LabelInk);
+            Text(ScreenTexts.NUMBER_EXP, TextBoxes.ResultLabel, Spot.LabelX, Spot.BarLabelY, color: LabelInk);
             Picture("WndResult/mSprExp", 1, Spot.BarX, Spot.BarY, 2);
             mBar = Picture("WndResult/mSprExp", 0, Spot.BarX + 2f, Spot.BarY + 2f, 3);
             ShowBar(BarFill());

@@ -96,6 +96,8 @@ public static partial class ScreenTexts
     public const string RESULT_LEVEL = "魔王レベル";
     public const string RESULT_EXP = "獲得経験値";
     public const string RESULT_NEXT = "次のレベルまで";
+    /// <summary>The word before an experience number and beside the result's experience bar.</summary>
+    public const string NUMBER_EXP = "経験値";
     public const string RESULT_LEVEL_MAX = "これ以上レベルは上がりません";
     public const string RESULT_LEVEL_UP = "レベルアップ！";
     public const string RESULT_REWARDS = "戦利品";

@@ -12,6 +12,7 @@ public readonly record struct ViewRect(float X, float Y, float W, float H)
 {
     public Vector2 Centre => new(X + W / 2f, Y + H / 2f);
     public ViewRect Offset(float dx, float dy) => this with { X = X + dx, Y = Y + dy };
+    public bool Overlaps(ViewRect o) => X < o.X + o.W && o.X < X + W && Y < o.Y + o.H && o.Y < Y + H;
 }
 
 /// <summary>

@@ -33,6 +33,9 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
     /// <summary>The markers of the running game (one per session, on the screens' persistent object).</summary>
     public static TutorialMarkers? Current { get; private set; }
 
+    /// <summary>How much higher the cell arrow stands over a unit, in view units (a figure stands up to 40 high).</summary>
+    const float UNIT_LIFT = 24f;
+
     protected override void Awake() => Current = this;
     (int X, int Y)? mCell;
 
@@ -41,6 +44,17 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
 
     /// <summary>The cell the cell marker stands on, or none.</summary>
     public (int X, int Y)? Cell => mCellHolder is { IsDestroyed: false } ? mCell : null;
+
+    /// <summary>The view point the cell marker points at (where the cell is drawn), or none.</summary>
+    public Vector2? CellPoint
+    {
+        get
+        {
+            if (mCellHolder is not { IsDestroyed: false } h) return null;
+            h.GetWorldTransform(out var pos, out _, out _);
+            return new Vector2(pos.X + 144f, 244f - pos.Y);
+        }
+    }
 
     /// <summary>
     /// The button id of a marker target: the ids the screens give their buttons. A list entry is named
@@ -102,32 +116,25 @@ public sealed class TutorialMarkers(ScreenContext ctx) : Component
         var root = UiContext.Roots?.RootObj_DoUpdate;
         if (root == null) return;
         mCellHolder = World.CreateObject("TutorialMarker.Cell", root);
-        float px = c.X * 32f + 16f, py = c.Y * 32f + TipY(c.X, c.Y);
+        // Walls stand 16 units up, over the lower half of the cell above them, and take its taps there.
+        // The arrow points at what shows of the cell: a wall as it is drawn, and a floor under a wall's
+        // top only at its upper half (a tap under the arrow reaches the marked cell, not its neighbour).
+        var d = ctx.Stage?.getDungeon();
+        var map = d?.Map;
+        float py = c.Y * 32f + (map == null ? 16f : map.isWall(c.X, c.Y) ? 0f : map.isWall(c.X, c.Y + 1) ? 8f : 16f);
+        // Over one of ours (the lord to move, a monster to wake) the arrow stands above its head, not on its face.
+        if (d != null && HasUnitAt(d, c.X, c.Y)) py -= UNIT_LIFT;
+        float px = c.X * 32f + 16f;
         mCellHolder.LocalPosition = WorldView.Vec3Pos(px, py, GrimboMain.GetZ(py, 20f));
         AnimationObj.CreateAnim_GameObj(AnimationObj.ANIMOBJ.MARKER, mCellHolder, Vector3.Zero);
     }
 
-    /// <summary>Where the arrow's tip stands on the cell (the map's y within it): the middle of the part a tap reaches.</summary>
-    float TipY(int x, int y)
+    // A loop, not a lambda: a lambda over the cell would make its closure on every frame's call.
+    static bool HasUnitAt(Model.Dungeon.Dungeon d, int x, int y)
     {
-        var map = ctx.Stage?.getDungeon()?.Map;
-        if (map == null) return 16f;
-        // A wall is drawn half a cell high, over the lower half of the cell above: its middle is its top edge.
-        if (map.isWall(x, y)) return 0f;
-        // A floor with a wall below shows (and takes taps on) its upper half only.
-        if (map.isWall(x, y + 1)) return 8f;
-        return 16f;
-    }
-
-    /// <summary>The view point the cell marker's tip stands on, or none.</summary>
-    public Vector2? CellTip
-    {
-        get
-        {
-            if (mCellHolder is not { IsDestroyed: false } h) return null;
-            var w = h.WorldPosition;
-            return new Vector2(w.X + 144f, 244f - w.Y);
-        }
+        for (int i = 0, n = d.getNumOfPlayerUnits(); i < n; i++)
+            if (d.getPlayerUnit(i) is { } u && u.getIsActive() && u.getMapX() == x && u.getMapY() == y) return true;
+        return false;
     }
 
     void FollowButton(int target)

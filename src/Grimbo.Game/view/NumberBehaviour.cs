@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grimbo.Engine.Scene;
+using Grimbo.Game.Screens;
 using Grimbo.Game.Ui;
 using Grimbo.Model.Core;
 using Grimbo.Model.Units;
@@ -55,6 +56,8 @@ public class NumberBehaviour : OneSpriteBehaviour
     public IReadOnlyList<Sprite?>? mSprIcon;
 
     readonly SpriteRenderer?[] mSpriteObj = new SpriteRenderer?[SLOTS];
+    // The word before an experience number, drawn as text (no word is baked into the digit sheets).
+    GameTextBehaviour? mLabel;
     float mCounter;
     int mNumber = -1;
     float mDelay;
@@ -291,7 +294,7 @@ public class NumberBehaviour : OneSpriteBehaviour
             case NUM_EXP:
             {
                 float x6 = -((7 * n + 21) / 2);
-                Symbol(6, Etc(3), x6, 0f);
+                Label(ScreenTexts.NUMBER_EXP, s + x6 - 4f * mScaling, layer, order);
                 Symbol(7, Etc(2), s * (n + 1) + x6, 0f);
                 break;
             }
@@ -316,6 +319,7 @@ public class NumberBehaviour : OneSpriteBehaviour
                 Symbol(6, Etc(12), 8f, 0f);
                 break;
         }
+        if (mNumType != NUM_EXP) Label(null, 0f, layer, order);
         int sheet = SheetOf(mNumType);
         for (int h = 1; h <= n && h <= MAX_DIGIT; h++)
         {
@@ -336,6 +340,38 @@ public class NumberBehaviour : OneSpriteBehaviour
         r.Object.LocalPosition = new Vector3(x, y, -1f);
     }
 
+    /// <summary>Label text size and box, in view units; the text ends at the digits' left edge.</summary>
+    const float LABEL_SIZE = 8f, LABEL_W = 40f, LABEL_H = 10f;
+    static readonly ColorF LabelInk = new(0.88f, 1f, 0.63f, 1f);   // the experience digits' light green
+
+    /// <summary>Shows <paramref name="word"/> ending at <paramref name="rightX"/> (none hides the label).</summary>
+    void Label(string? word, float rightX, string? layer, int order)
+    {
+        if (word == null)
+        {
+            if (mLabel != null) mLabel.Object.SetActive(false);
+            return;
+        }
+        if (mLabel == null)
+        {
+            var o = UiContext.Instantiate("GUI/GameText", Object);
+            mLabel = o?.GetComponent<GameTextBehaviour>();
+            if (mLabel == null) return;
+            mLabel.SetUp(word, LABEL_SIZE * mScaling, Vector2.Zero, null, Object, new Vector2(LABEL_W, LABEL_H) * mScaling);
+            mLabel.TextColor = LabelInk;
+            if (mLabel.Renderer is { } r) r.Alignment = TextAnchor.MiddleRight;
+        }
+        mLabel.Object.SetActive(true);
+        if (mLabel.OriginalText != word) mLabel.Text = word;
+        if (mLabel.Renderer is { } t && layer != null)
+        {
+            t.SortingLayerName = layer;
+            t.SortingOrder = order;
+        }
+        mLabel.Object.LocalPosition = new Vector3(rightX - LABEL_W * mScaling / 2f, 0f, -1f);
+        mLabel.UpdateColor();
+    }
+
     Sprite? Etc(int i) => Pick(mSprEtc, i);
     Sprite? Icon(int i) => Pick(mSprIcon, i);
 
@@ -346,12 +382,14 @@ public class NumberBehaviour : OneSpriteBehaviour
     {
         for (int i = 0; i < SLOTS; i++)
             if (mSpriteObj[i] is { } r) r.Color = c;
+        if (mLabel != null) mLabel.SetColor(1f, 1f, 1f, c.a);
     }
 
     void ShowSlots(bool on)
     {
         for (int i = 0; i < SLOTS; i++)
             if (mSpriteObj[i] is { } r) r.Enabled = on;
+        if (mLabel?.Renderer is { } t) t.Enabled = on;
     }
 
     public override bool Visible

@@ -52,6 +52,8 @@ public sealed class WallBehaviour : GameBaseBehaviour
         SetUp(world, x, y, dun);
     }
 
+    static DungeonTileMap? sTileMap;
+
     /// <summary>Builds the tile of cell (x, y).</summary>
     public void SetUp(WorldView world, int x, int y, DungeonState dun)
     {
@@ -67,7 +69,9 @@ public sealed class WallBehaviour : GameBaseBehaviour
             mCollider2D.Size = new Vector2(32f, 32f);
         }
         var b = sBuild;
-        TileComposer.Compose(new DungeonTileMap(dun.Map), x, y, b);
+        // One reader of the dungeon's map for every tile (a tile is rebuilt whenever its cell changes).
+        if (sTileMap?.Map != dun.Map) sTileMap = new DungeonTileMap(dun.Map);
+        TileComposer.Compose(sTileMap, x, y, b);
         Object.LocalPosition = new Vector3(b.PosX, b.PosY, b.PosZ);
         var tint = world.getLighting(x, y);
         if (mRender != null)

@@ -13,8 +13,11 @@ namespace Grimbo.Model.Battle;
 /// Locked buttons, the capacity and the purse limit it like any player, and like any player it does what
 /// the devil's missions ask (dig, wall, summon, move the lord, look at the stage...) so that the gate opens.
 /// </summary>
-public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents = null)
+public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents = null, IPlayerHands? hands = null)
 {
+    /// <summary>How the bot's choices reach the game: the commands at once, or a finger on the screens.</summary>
+    readonly IPlayerHands mHands = hands ?? new DirectHands(main);
+
     /// <summary>Rounds of mission work before the bot gives up on a mission it cannot do.</summary>
     const int MISSION_ROUNDS = 40;
 
@@ -110,14 +113,14 @@ public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents 
             }
             if (slot < 0) break;
             int x = victim.getHomeX(), y = victim.getHomeY();
-            main.setMenu(MAINMENU.MENU_NONE, 0);
-            if (main.onTouchUnit(victim).Event != CommandEvent.Selected) break;
-            if (main.requestRemove().Outcome != CommandOutcome.Confirm) break;
-            main.acceptConfirm(GrimboMain.CONFIRM_REMOVE);
-            bool placed = main.pressMenuButton(isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON).IsDone
-                          && main.chooseSlot(isTrap, slot).IsDone
-                          && main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event == CommandEvent.Placed;
-            main.setMenu(MAINMENU.MENU_NONE, 0);
+            mHands.LeaveCommand();
+            if (mHands.TouchUnit(victim).Event != CommandEvent.Selected) break;
+            if (mHands.RequestRemove().Outcome != CommandOutcome.Confirm) break;
+            mHands.AcceptConfirm(GrimboMain.CONFIRM_REMOVE);
+            bool placed = mHands.PressMenuButton(isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON).IsDone
+                          && mHands.ChooseSlot(isTrap, slot).IsDone
+                          && mHands.TouchCell(x, y).Event == CommandEvent.Placed;
+            mHands.LeaveCommand();
             if (!placed) break;
             replaced++;
         }
@@ -198,25 +201,23 @@ public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents 
             case Mission.MIS_SELECT_INFO:
             case Mission.MIS_SELECT_INFO_2:
             case Mission.MIS_SELECT_INFO_3:
-                main.OpenStageInfo();
-                readEvents?.Invoke();
-                main.CloseStageInfo();
+                mHands.LookAtStage(readEvents);
                 break;
             case Mission.MIS_SELECT_LAMIA:
                 foreach (var u in d.PlayerUnits)
                 {
                     if (u.getUnitType() != Unit.MONSTER || u.getUnitID() != 4) continue;
-                    main.onTouchUnit(u);
-                    main.setMenu(MAINMENU.MENU_NONE, 0);
+                    mHands.TouchUnit(u);
+                    mHands.LeaveCommand();
                     break;
                 }
                 break;
             case Mission.MIS_SELECT_OPEN:
             case Mission.MIS_SELECT_OPEN2:
                 // Pressing the gate button is the mission; the gate itself is opened afterwards.
-                main.pressMenuButton(MAINMENU.MENU_OPEN);
-                if (main.MenuType == MAINMENU.MENU_OPEN) main.setMenu(MAINMENU.MENU_NONE, 0);
-                main.Ports.Scenes.UnloadScene(GrimboMain.WND_GATE_OPEN);
+                mHands.PressMenuButton(MAINMENU.MENU_OPEN);
+                if (main.MenuType == MAINMENU.MENU_OPEN) mHands.LeaveCommand();
+                mHands.CloseGateWindow();
                 break;
         }
     }
@@ -224,10 +225,10 @@ public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents 
     /// <summary>Presses a menu button and leaves its command again.</summary>
     void Toggle(int command)
     {
-        if (!main.pressMenuButton(command).IsDone) return;
-        main.setMenu(MAINMENU.MENU_NONE, 0);
-        main.Ports.Scenes.UnloadScene(GrimboMain.WND_UNIT_SELECT);
-        main.Ports.Scenes.UnloadScene(GrimboMain.WND_GACHA_MENU);
+        if (!mHands.PressMenuButton(command).IsDone) return;
+        mHands.LeaveCommand();
+        mHands.CloseUnitList();
+        mHands.CloseGachaMenu();
     }
 
     /// <summary>Walls next to the corridors that are on no way to the lord, nearest the bottom of the map first.</summary>
@@ -246,37 +247,37 @@ public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents 
 
     void DigAside()
     {
-        if (!main.pressMenuButton(MAINMENU.MENU_DIG).IsDone) return;
+        if (!mHands.PressMenuButton(MAINMENU.MENU_DIG).IsDone) return;
         var m = OpenMission();
         int want = m == null ? 0 : m.AchievedValue - Missions!.getAchievementLevel(m);
         foreach (var (x, y) in SideWalls())
         {
             if (want <= 0) break;
-            if (main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event != CommandEvent.Dug) continue;
+            if (mHands.TouchCell(x, y).Event != CommandEvent.Dug) continue;
             mSideDug.Add((x, y));
             Digs++;
             want--;
         }
-        main.setMenu(MAINMENU.MENU_NONE, 0);
+        mHands.LeaveCommand();
     }
 
     /// <summary>A wall on a side cell the bot dug (or any corridor cell that keeps the lord reachable).</summary>
     void WallAside()
     {
         if (mSideDug.Count == 0) DigAside();
-        if (!main.pressMenuButton(MAINMENU.MENU_WALL).IsDone) return;
+        if (!mHands.PressMenuButton(MAINMENU.MENU_WALL).IsDone) return;
         var map = eng.getDungeon().Map;
         foreach (var (x, y) in mSideDug)
         {
             if (!map.isPossibleToCreateWall(x, y) || !eng.getDungeon().isSettable(x, y)) continue;
-            if (main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event != CommandEvent.Walled) continue;
+            if (mHands.TouchCell(x, y).Event != CommandEvent.Walled) continue;
             if (eng.CanOpenDungeon()) break;
             // That wall cut the way: dig it again.
-            main.setMenu(MAINMENU.MENU_DIG, -1);
-            main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE);
-            main.setMenu(MAINMENU.MENU_WALL, -1);
+            mHands.SwitchCommand(MAINMENU.MENU_DIG);
+            mHands.TouchCell(x, y);
+            mHands.SwitchCommand(MAINMENU.MENU_WALL);
         }
-        main.setMenu(MAINMENU.MENU_NONE, 0);
+        mHands.LeaveCommand();
     }
 
     /// <summary>Places one unit of a kind on the first free cell of the ways, from the lord outwards.</summary>
@@ -288,20 +289,20 @@ public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents 
         for (int s = 0; s < n; s++)
             if ((isTrap ? d.getTrapSlot(s) : d.getUnitSlot(s))?.getUnitID() == id) slot = s;
         if (slot < 0) return;
-        if (!main.pressMenuButton(isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON).IsDone) return;
-        if (main.chooseSlot(isTrap, slot).IsDone)
+        if (!mHands.PressMenuButton(isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON).IsDone) return;
+        if (mHands.ChooseSlot(isTrap, slot).IsDone)
         {
             foreach (var (x, y) in mGuard)
             {
                 if (!d.isSettable(x, y)) continue;
-                if (main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event != CommandEvent.Placed) continue;
+                if (mHands.TouchCell(x, y).Event != CommandEvent.Placed) continue;
                 if (isTrap) Traps++;
                 else Monsters++;
                 break;
             }
         }
-        main.setMenu(MAINMENU.MENU_NONE, 0);
-        main.Ports.Scenes.UnloadScene(GrimboMain.WND_UNIT_SELECT);
+        mHands.LeaveCommand();
+        mHands.CloseUnitList();
     }
 
     readonly List<(int X, int Y)> mGuard = [];
@@ -317,15 +318,15 @@ public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents 
         {
             int x = hx + dx, y = hy + dy;
             if (!d.isSettable(lord, x, y)) continue;
-            main.setMenu(MAINMENU.MENU_NONE, 0);
-            if (main.onTouchUnit(lord).Event != CommandEvent.Selected) return;
-            if (main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event != CommandEvent.Moved) continue;
+            mHands.LeaveCommand();
+            if (mHands.TouchUnit(lord).Event != CommandEvent.Selected) return;
+            if (mHands.TouchCell(x, y).Event != CommandEvent.Moved) continue;
             if (eng.CanOpenDungeon()) return;
             // Not from there: back home.
-            main.onTouchUnit(lord);
-            main.onTouchCell(hx, hy, hy * DungeonMap.CHIPSIZE);
+            mHands.TouchUnit(lord);
+            mHands.TouchCell(hx, hy);
         }
-        main.setMenu(MAINMENU.MENU_NONE, 0);
+        mHands.LeaveCommand();
     }
 
     void Dig(List<List<(int X, int Y)>> paths)
@@ -335,35 +336,35 @@ public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents 
         foreach (var p in paths)
             foreach (var (x, y) in p)
                 if (map.getMap(x, y) == DungeonMap.MAP_WALL) needed = true;
-        if (!needed || !main.pressMenuButton(MAINMENU.MENU_DIG).IsDone) return;
+        if (!needed || !mHands.PressMenuButton(MAINMENU.MENU_DIG).IsDone) return;
         foreach (var p in paths)
             foreach (var (x, y) in p)
-                if (map.getMap(x, y) == DungeonMap.MAP_WALL && main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event == CommandEvent.Dug)
+                if (map.getMap(x, y) == DungeonMap.MAP_WALL && mHands.TouchCell(x, y).Event == CommandEvent.Dug)
                     Digs++;
-        main.pressMenuButton(MAINMENU.MENU_DIG);
+        mHands.PressMenuButton(MAINMENU.MENU_DIG);
     }
 
     int Place(bool isTrap, List<(int X, int Y)> cells)
     {
         int command = isTrap ? MAINMENU.MENU_TRAP : MAINMENU.MENU_SUMMON;
-        if (!main.pressMenuButton(command).IsDone) return 0;
+        if (!mHands.PressMenuButton(command).IsDone) return 0;
         var d = eng.getDungeon();
         int placed = 0, next = 0;
         while (next < cells.Count)
         {
             int slot = DearestAffordable(isTrap);
-            if (slot < 0 || !main.chooseSlot(isTrap, slot).IsDone) break;
+            if (slot < 0 || !mHands.ChooseSlot(isTrap, slot).IsDone) break;
             bool done = false;
             while (next < cells.Count && !done)
             {
                 var (x, y) = cells[next++];
                 if (!d.isSettable(x, y)) continue;
-                done = main.onTouchCell(x, y, y * DungeonMap.CHIPSIZE).Event == CommandEvent.Placed;
+                done = mHands.TouchCell(x, y).Event == CommandEvent.Placed;
             }
             if (!done) break;
             placed++;
         }
-        main.setMenu(MAINMENU.MENU_NONE, 0);
+        mHands.LeaveCommand();
         return placed;
     }
 

@@ -150,6 +150,14 @@ public static class SaveDataCheck
         d.UnitCap = Bound(notes, "UnitCap", d.UnitCap, 0, MAX_UNIT_CAP);
         d.MineRate = Bound(notes, "MineRate", d.MineRate, 0, MAX_MINE_RATE);
         d.Area = Bound(notes, "Area", d.Area, 0, MAX_AREA);
+        // A gate off the grid cannot be restored: the dungeon opens without it, and the check says so.
+        for (int i = 0; i < Math.Min(DungeonMap.GATE_MAX, Math.Min(d.mEntranceX.Count, d.mEntranceY.Count)); i++)
+        {
+            int gx = d.mEntranceX[i], gy = d.mEntranceY[i];
+            if ((gx, gy) == (-1, -1) || gx >= 0 && gx < DungeonMap.DUNGEON_WIDTH && gy >= 0 && gy < DungeonMap.DUNGEON_HEIGHT) continue;
+            notes.Add($"gate {i} at ({gx}, {gy}) is off the {DungeonMap.DUNGEON_WIDTH} × {DungeonMap.DUNGEON_HEIGHT} grid: read as no gate");
+            d.mEntranceX[i] = d.mEntranceY[i] = -1;
+        }
         for (int i = 0; i < d.mUnits.Count; i++)
         {
             var u = d.mUnits[i] ?? Fail<UnitSaveDataPack>($"unit {i} is null");

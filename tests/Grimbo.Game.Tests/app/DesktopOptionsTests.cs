@@ -34,6 +34,13 @@ public class DesktopOptionsTests
     [InlineData("--wave 2", "options '--wave', '--speed' and '--stats' go with '--watch'")]
     [InlineData("--speed 2", "options '--wave', '--speed' and '--stats' go with '--watch'")]
     [InlineData("--seed 1 --seed=2", "option '--seed' given twice")]
+    [InlineData("--until 0:2", "option '--until' goes with '--autoplay'")]
+    [InlineData("--autoplay --until 0:x", "option '--until' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '0:x'")]
+    [InlineData("--monkey 100", "option '--monkey' needs '--seed S', so that a run can be repeated")]
+    [InlineData("--monkey 0 --seed 1", "option '--monkey' needs a whole number of at least 1, not '0'")]
+    [InlineData("--autoplay --monkey 9 --seed 1", "options '--autoplay' and '--monkey' cannot be used together")]
+    [InlineData("--watch 0:0 --monkey 5 --seed 1", "options '--watch' and '--monkey' cannot be used together")]
+    [InlineData("--autoplay --frames 10", "option '--frames' does not go with '--autoplay' or '--monkey', which end by themselves")]
     public void A_wrong_command_line_is_refused_with_one_line_that_says_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<OptionException>(() => DesktopOptions.Parse(args.Split(' ')));

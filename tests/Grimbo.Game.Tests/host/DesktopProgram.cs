@@ -51,11 +51,33 @@ public static class DesktopProgram
                 // "-a" searches upwards from a server number; starting each try at a random one keeps test
                 // runs of other processes on the same machine (other checkouts, CI) off each other's displays.
                 var list = given.Contains("-a") ? ["-n", Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), .. given] : given;
-                var r = RunOnce(fileName, list, timeout);
+                var r = ProgramsOwnCode(RunOnce(fileName, WithExitCode(list), timeout));
                 if (attempt >= 3 || r.ExitCode == 0 || !r.StdErr.Contains("Xvfb failed to start")) return r;
                 Thread.Sleep(500 * attempt);
             }
         }
+    }
+
+    const string EXIT_MARK = "grimbo-test-exit=";
+
+    // xvfb-run answers with its own code 5 when it fails to clean up its folder after a program that ended
+    // at once, in place of the program's: the program's code is printed after it ends and read back.
+    static List<string> WithExitCode(List<string> xvfbArgs)
+    {
+        int i = 0;
+        while (i < xvfbArgs.Count && xvfbArgs[i].StartsWith('-'))
+            i += xvfbArgs[i] is "-n" or "-s" or "-e" or "-f" or "-p" or "-w" ? 2 : 1;
+        return [.. xvfbArgs[..i], "sh", "-c", "\"$@\"; echo \"" + EXIT_MARK + "$?\" >&2", "sh", .. xvfbArgs[i..]];
+    }
+
+    static Result ProgramsOwnCode(Result r)
+    {
+        int at = r.StdErr.LastIndexOf(EXIT_MARK, StringComparison.Ordinal);
+        if (at < 0) return r;
+        int end = r.StdErr.IndexOf('\n', at);
+        string digits = r.StdErr[(at + EXIT_MARK.Length)..(end < 0 ? r.StdErr.Length : end)].Trim();
+        string rest = r.StdErr.Remove(at, (end < 0 ? r.StdErr.Length : end + 1) - at);
+        return int.TryParse(digits, out int code) ? r with { ExitCode = code, StdErr = rest } : r;
     }
 
     static Result RunOnce(string fileName, IEnumerable<string> args, TimeSpan timeout)

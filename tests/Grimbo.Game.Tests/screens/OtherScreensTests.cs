@@ -126,8 +126,15 @@ public class OtherScreensTests
         Assert.Contains("第1話", info.Texts);
         Assert.Contains("1/" + game.Session.Options.Data.getWaveData(0, 0)!.getNumOfWaveData(), info.Texts);
         Assert.True(missions.IsAchievedMisssion(missions.CurrentMission.First(m => m.ID == Model.Data.Mission.MIS_SELECT_INFO)));
-        // The devil talks about the window it asked for; then it is closed.
+        // The devil talks about the window it asked for, standing clear of it; then it is closed.
+        Assert.True(game.Until(() => game.Screens.Find<EventScreen>() != null), "the devil says nothing about the window");
+        var devil = game.Screens.Find<EventScreen>()!;
+        Assert.False(devil.Rect.Overlaps(game.Screens.Find<StageInfoScreen>()!.Rect), $"the message window {devil.Rect} covers the stage information");
         game.ReadEvents();
+        // While it is open the command bar behind it takes no taps.
+        game.TapAt(game.Button("menu.dig").ViewCentre);
+        game.Frames(GameHarness.TAP_FRAMES);
+        Assert.Equal(MAINMENU.MENU_NONE, game.Main.MenuType);
         game.Tap("stageinfo.back");
         Assert.True(game.Until(() => game.Screens.Find<StageInfoScreen>() == null, 60));
         Assert.Equal(SYSMENU.SYSMENU_NONE, game.Main.CurrentSysMenu);

@@ -10,7 +10,7 @@ public class TutorialMarkerScreenTests
     static TutorialMarkers Markers() => TutorialMarkers.Current ?? throw new Xunit.Sdk.XunitException("no tutorial markers in the world");
 
     [Fact]
-    public void The_first_story_marks_the_gate_then_the_dig_button_and_a_wall_to_dig()
+    public void The_first_story_marks_the_gate_then_the_dig_button_a_wall_to_dig_and_a_corridor_to_wall_up()
     {
         using var h = new GameHarness();
         h.StartStage(skipStory: false);
@@ -39,35 +39,27 @@ public class TutorialMarkerScreenTests
         h.ReadEvents();
         h.Frames(2);
         Assert.True(m.Cell is { } wall && h.Screens.Stage!.getDungeon().Map.isPossibleToDig(wall.X, wall.Y), "no diggable wall marked");
+        // A tap where the arrow points digs that wall (a wall is drawn 16 units up, over the cell below it).
+        var (wx, wy) = m.Cell!.Value;
+        h.TapAt(m.CellPoint!.Value);
+        h.Frames(2);
+        Assert.False(h.Screens.Stage!.getDungeon().Map.isWall(wx, wy), $"the tap under the arrow did not dig ({wx}, {wy})");
 
-        // The camera has brought the marked wall where it shows, and a tap just under the arrow's tip digs
-        // it (under the command's hint or the menu it would not reach the map).
+        // The same for the corridor to wall up, whose lower half lies under the top of the wall below it.
         var map = h.Screens.Stage!.getDungeon().Map;
-        var (x, y) = TapUnderTheArrow(h, m);
-        Assert.False(map.isPossibleToDig(x, y), "the marked wall was not dug");
-
-        // Two more walls, then the lesson of the wall command marks a dead end of a corridor, whose floor
-        // shows only above the wall in front of it: the same tap under the tip builds the wall there.
-        h.TapAt(h.CellPoint(x - 1, y)); h.Frames(GameHarness.TAP_FRAMES);
-        h.TapAt(h.CellPoint(x - 2, y)); h.Frames(GameHarness.TAP_FRAMES);
-        h.Settle();
+        foreach (var (x, y) in new[] { (wx - 1, wy), (wx - 2, wy) })
+        {
+            h.TapAt(h.CellPoint(x, y));
+            h.Frames(3);
+        }
+        h.ReadEvents();
         h.Tap("menu.wall");
-        h.Settle();
-        var (wx, wy) = m.Cell ?? throw new Xunit.Sdk.XunitException("no corridor marked for the wall");
-        Assert.False(map.isWall(wx, wy));
-        TapUnderTheArrow(h, m);
-        Assert.True(map.isWall(wx, wy), "the marked corridor got no wall");
-    }
-
-    /// <summary>Lets the camera settle, checks the arrow is in the clear part of the view, and taps just under its tip.</summary>
-    static (int X, int Y) TapUnderTheArrow(GameHarness h, TutorialMarkers m)
-    {
-        h.Frames(60);
-        var cell = m.Cell!.Value;
-        var tip = m.CellTip!.Value;
-        Assert.InRange(tip.Y, 40f, 400f);
-        h.TapAt(tip + new System.Numerics.Vector2(0f, 4f));
-        h.Frames(GameHarness.TAP_FRAMES);
-        return cell;
+        h.ReadEvents();
+        h.Frames(2);
+        Assert.True(m.Cell is { } road && !map.isWall(road.X, road.Y) && map.isWall(road.X, road.Y + 1), "no corridor over a wall marked");
+        var (rx, ry) = m.Cell!.Value;
+        h.TapAt(m.CellPoint!.Value);
+        h.Frames(2);
+        Assert.True(map.isWall(rx, ry), $"the tap under the arrow did not wall up ({rx}, {ry})");
     }
 }

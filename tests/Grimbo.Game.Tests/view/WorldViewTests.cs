@@ -66,6 +66,29 @@ public class NumberAndBarTests
     }
 
     [Fact]
+    public void An_experience_number_writes_its_word_as_text_and_fades_it_with_the_digits()
+    {
+        var f = new UiFixture();
+        WorldTemplates.RegisterAll(UiContext.Templates);
+        NumberBehaviour.InitRecycleList();
+        var n = NumberBehaviour.CreateDamage(NumberBehaviour.NUM_EXP, 120, 0, 1f, new BattleUnit { mPosX = 100f, mPosY = 200f }, null)!;
+        var label = n.Object.Children.Select(c => c.GetComponent<Grimbo.Engine.Scene.TextRenderer>()).Single(t => t != null)!;
+        Assert.Equal(Grimbo.Game.Screens.ScreenTexts.NUMBER_EXP, label.Text);
+        Assert.True(label.Enabled);
+        Assert.Null(n.Slot(6)!.Sprite);
+        // The word ends left of the first digit.
+        Assert.True(label.Object.LocalPosition.X + label.RectSize.X / 2f <= n.Slot(3)!.Object.LocalPosition.X);
+        f.Steps(15);
+        Assert.InRange(label.Color.a, 0.01f, 0.99f);
+        f.Steps(8);
+        Assert.False(n.IsActive);
+        // Reused for a damage number, the pooled number shows no word.
+        var d = NumberBehaviour.CreateDamage(NumberBehaviour.NUM_DAMAGE, 7, 0, 1f, new BattleUnit { mPosX = 100f, mPosY = 200f }, null)!;
+        Assert.Same(n, d);
+        Assert.False(label.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void The_candle_fire_lands_on_a_moving_target_in_its_17th_step()
     {
         var m = new AttackEffectBehaviour.AttackEffect_Missile(0, 0, 100, 100, 0);

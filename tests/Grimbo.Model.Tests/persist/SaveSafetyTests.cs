@@ -164,6 +164,8 @@ public class SaveSafetyTests
             d["Soul"] = int.MaxValue;
             d["mUnits"]![0]!["mPosX"] = int.MaxValue;
             d["mUnits"]![0]!["mLevel"] = 70000;
+            d["mEntranceX"] = new JsonArray(500);
+            d["mEntranceY"] = new JsonArray(0);
         });
         var pack = SaveData.FromJson(json, Master);
         Assert.Equal((50, 0), (pack.UnitLV[1], pack.UnitLove[1]));
@@ -171,7 +173,9 @@ public class SaveSafetyTests
         Assert.Equal(SaveDataCheck.MAX_COUNT, pack.mDungeonSave.Soul);
         Assert.Equal(27 * 32, pack.mDungeonSave.mUnits[0].mPosX);
         Assert.Equal(50, pack.mDungeonSave.mUnits[0].mLevel);
-        Assert.Equal(6, SaveData.Adjustments.Count);
+        Assert.Equal((-1, -1), (pack.mDungeonSave.mEntranceX[0], pack.mDungeonSave.mEntranceY[0]));
+        Assert.Contains(SaveData.Adjustments, n => n.StartsWith("gate 0 at (500, 0) is off the", StringComparison.Ordinal));
+        Assert.Equal(7, SaveData.Adjustments.Count);
     }
 
     [Fact]
