@@ -361,8 +361,8 @@ public static partial class UiArt
         k.Add("WndAchievement/row", 0, k.Panel(256, 36, "night", "stone"));
         k.Add("WndConfig/cell", 0, Cell(k, false));
         k.Add("WndConfig/cell", 1, Cell(k, true));
-        k.Add("WndConfig/minus", 0, k.Button(24, 24, "blue", 0, null, "-"));
-        k.Add("WndConfig/minus", 1, k.Button(24, 24, "blue", 1, null, "-"));
+        k.Add("WndConfig/minus", 0, k.Button(24, 24, "blue", 0, "minus"));
+        k.Add("WndConfig/minus", 1, k.Button(24, 24, "blue", 1, "minus"));
         k.Add("WndConfig/plus", 0, k.Button(24, 24, "red", 0, "plus"));
         k.Add("WndConfig/plus", 1, k.Button(24, 24, "red", 1, "plus"));
         k.Add("WndConfig/level", 0, k.Button(14, 20, "stone", 0));

@@ -16,8 +16,8 @@ namespace Grimbo.Game.App;
 /// <summary>
 /// The battle viewer (<c>--watch TYPE:INDEX --wave N</c>): the stage and wave as a player reaches them,
 /// the simulator's bot builds the dungeon, the built dungeon shows for two seconds, then the battle plays in
-/// the window with the whole world presentation; dragging scrolls the map. When the battle is over the
-/// game goes back to the title. Nothing is saved: the progress lives in memory only.
+/// the window with the whole world presentation; dragging scrolls the map. When the battle is over its
+/// result shows for a moment and the viewer quits by itself. Nothing is saved: the progress lives in memory only.
 /// <para>
 /// The first wave of the first story stage (and of a developer stage) starts as a new game. Any later one
 /// is reached as <c>play --career</c> reaches it: the headless player plays every story stage before it and
@@ -29,8 +29,8 @@ public static class BattleWatch
 {
     /// <summary>Frames the built dungeon shows before the gate opens.</summary>
     public const int SHOW_FRAMES = 60;
-    /// <summary>Frames the end of the battle stays on screen before the title.</summary>
-    public const int END_FRAMES = 60;
+    /// <summary>Frames the end of the battle (its result window) stays on screen before the viewer quits.</summary>
+    public const int END_FRAMES = 90;
 
     /// <summary>A wave that a new game starts at: nothing comes before it.</summary>
     public static bool IsFirstWave(int type, int index, int wave) =>
@@ -100,7 +100,11 @@ public static class BattleWatch
         var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), fontPathOrNull);
         var session = new GameSession(new SessionOptions { Data = data, Storage = storage }, ui.Sound);
         var systems = session.Systems;
-        var frame = new WatchFrame(new GameFrame(session, ui), systems, type, index, wave, options.Speed, options.Stats, career);
+        var frame = new WatchFrame(new GameFrame(session, ui), systems, type, index, wave, options.Speed, options.Stats, career)
+        {
+            // With --frames the run lasts those frames (a script's screenshot is the last one); else it ends with the battle.
+            QuitWhenDone = options.Frames < 0,
+        };
         var window = new GameWindow(new HostConfig
         {
             Title = "Grimbo watch",
@@ -137,6 +141,8 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 
     public string? Error => mScript?.Error;
     public string? Outcome => mScript?.Outcome;
+    /// <summary>The window closes once the battle and its result have been shown.</summary>
+    public bool QuitWhenDone { get; init; }
     public string? StateHash => mScript?.StateHash;
 
     public void Start(GameWindow window)
@@ -156,7 +162,10 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
         if (UiContext.Input is { } input && input.GetTouchState() != InputGestureManager.TOUCH_WAIT) mScript.UserScrolls = true;
         mScript.Step();
         if (mScript.Error != null) mWindow?.RequestQuit();
-        if (mScript.Phase == WatchScript.PHASE_DONE) PrintStats();
+        if (mScript.Phase != WatchScript.PHASE_DONE) return;
+        PrintStats();
+        // The battle has been watched to its result: the viewer ends as closing its window would.
+        if (QuitWhenDone) mWindow?.RequestQuit();
     }
 
     public void DrawView() => inner.DrawView();
@@ -215,7 +224,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 /// The viewer's run, one call per frame after the game stepped: a new game at the stage and wave (or, with
 /// <paramref name="continueSave"/>, the automatic save continued from the title, as its start button
 /// does), the bot's dungeon shown for two seconds, the battle (story pages are read on), a moment on its
-/// end, the title.
+/// end and its result; then it is done and the viewer quits.
 /// </summary>
 public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems, int stageType, int stageIndex, int wave, int speed,
     bool continueSave = false)
@@ -311,7 +320,6 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
                 return;
             case PHASE_END:
                 if (++Counter < BattleWatch.END_FRAMES) return;
-                main.nextScene(GrimboMain.SCENE_TITLE);
                 Phase = PHASE_DONE;
                 return;
         }

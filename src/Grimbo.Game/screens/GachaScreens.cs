@@ -50,7 +50,8 @@ public sealed class GachaMenuScreen : ScreenWindow, IPostBattleWindow
         Icon(IconSpriteBehaviour.ICN_GEMS, 0, Spot.GemsNumberX - 60f, Spot.GemsY);
         mGems = Number(NumberBehaviour.NUM_GEM, Ctx.Progress?.Gems ?? 0, Spot.GemsNumberX, Spot.GemsY + 6f);
 
-        mDraw1 = DrawButton(Spot.Draw1, "WndGachaMenu/mGacha1Spr", 1, ScreenTexts.GACHA_DRAW_1, GachaEngine.COST_SHOT_1, "gacha.draw1", HostKeys.Enter);
+        // Gems are spent by a click only: an Enter meant for the story's last page must not buy a draw.
+        mDraw1 = DrawButton(Spot.Draw1, "WndGachaMenu/mGacha1Spr", 1, ScreenTexts.GACHA_DRAW_1, GachaEngine.COST_SHOT_1, "gacha.draw1", HostKeys.None);
         mDraw10 = DrawButton(Spot.Draw10, "WndGachaMenu/mGacha10Spr", 10, ScreenTexts.GACHA_DRAW_10, GachaEngine.COST_SHOT_10, "gacha.draw10", HostKeys.None);
         Button(ScreenTexts.BACK, Spot.Back, PressBack, ButtonLook.Plain, eBtnType.BTN_BACK, id: "gacha.back", sound: eSE.SE_CANSEL, isBack: true);
         Refresh();
@@ -117,13 +118,15 @@ public sealed class DrawScreen : ScreenWindow, IPostBattleWindow
 
     static class Spot
     {
-        public static readonly ViewRect Window = new(12f, 96f, 264f, 300f);
-        public static readonly ViewRect TitleBar = new(62f, -9f, 140f, 22f);
+        // As wide as the view: a row of five faces (50 each) fits inside the box area's border.
+        public static readonly ViewRect Window = new(0f, 96f, 288f, 300f);
+        public static readonly ViewRect TitleBar = new(74f, -9f, 140f, 22f);
         public const float HintY = 20f;
+        public static readonly ViewRect Well = new(8f, 40f, 272f, 204f);
         // Where the boxes stand: the middle of the box area.
-        public static readonly Vector2 Centre = new(132f, 150f);
-        public const float Col = 54f, Row = 96f;
-        public static readonly ViewRect Button = new(82f, 254f, 100f, 30f);
+        public static readonly Vector2 Centre = new(144f, 150f);
+        public const float Col = 52f, Row = 96f;
+        public static readonly ViewRect Button = new(94f, 254f, 100f, 30f);
     }
 
     readonly List<GachaBox> mBoxes = new();
@@ -140,6 +143,15 @@ public sealed class DrawScreen : ScreenWindow, IPostBattleWindow
     /// <summary>Steps the boxes of a grid still wait before idling together.</summary>
     public int GroupCounter { get; private set; }
     public IReadOnlyList<GachaBox> Boxes => mBoxes;
+    /// <summary>Inside the border of the box area, in view units.</summary>
+    public ViewRect BoxArea
+    {
+        get
+        {
+            var m = Kit.Margin(Kit.WELL);
+            return new(Rect.X + Spot.Well.X + m.Left, Rect.Y + Spot.Well.Y + m.Top, Spot.Well.W - m.Left - m.Right, Spot.Well.H - m.Top - m.Bottom);
+        }
+    }
     bool IsPaid => mDrawType is GachaEngine.GACHA_TYPE.SHOT_1 or GachaEngine.GACHA_TYPE.SHOT_10;
 
     public static void Build(ScreenContext ctx) => Make<DrawScreen>(ctx, "WndGacha").Layout();
@@ -163,7 +175,7 @@ public sealed class DrawScreen : ScreenWindow, IPostBattleWindow
             new ColorF(0.16f, 0.1f, 0.2f, 1f));
         mHint = Text(ScreenTexts.DRAW_HINT, TextBoxes.GachaNote with { Lines = 1 }, (Spot.Window.W - TextBoxes.GachaNote.Width) / 2f, Spot.HintY,
             TextAnchor.UpperCenter, new ColorF(1f, 0.92f, 0.7f, 1f));
-        Panel(Kit.WELL, 0, new ViewRect(8f, 40f, Spot.Window.W - 16f, 204f));
+        Panel(Kit.WELL, 0, Spot.Well);
 
         var results = main?.DrawResults ?? [];
         bool single = results.Count == 1;
@@ -258,6 +270,8 @@ public sealed class GachaBox : GameBaseBehaviour
     public GachaEngine.GachaResult Result => mResult;
     /// <summary>The box has come and waits for a touch.</summary>
     public bool IsWaiting => State == GACHA_STATE.WAIT;
+    /// <summary>The kind's face once it has come up.</summary>
+    public OneSpriteBehaviour? Face { get; private set; }
     /// <summary>Where a touch opens it, in view units.</summary>
     public Vector2 ViewCentre => new(mAt.X + mWnd.Rect.X, mAt.Y + mWnd.Rect.Y - (SIZE / 2f - 4f) * mScale);
 
@@ -376,6 +390,7 @@ public sealed class GachaBox : GameBaseBehaviour
         if (kind != null)
         {
             var face = OneSpriteBehaviour.createOneSprite(mWnd, Kit.Get("GUI/CharaFace/mFace", kind.FaceID), Kit.At(-25f, -46f, -0.3f), Object, mWnd.Layer, layerOrder);
+            Face = face;
             int mark = mResult.IsNew ? 0 : kind.Rarity switch { Unit.SILVER => 3, Unit.GOLD or Unit.BOSS => 4, _ => 2 };
             var badge = OneSpriteBehaviour.createOneSprite(mWnd, Kit.Get("GUI/CharaFace/mIcons", mark), Kit.At(mark == 0 ? 30f : 36f, -2f, -0.1f),
                 face?.Object ?? Object, mWnd.Layer, layerOrder + 1);

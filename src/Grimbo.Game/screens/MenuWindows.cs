@@ -58,6 +58,8 @@ public sealed class SysMenuScreen : ScreenWindow
         public static readonly ViewRect Load = new(104f, 64f, 72f, 28f);
         public static readonly ViewRect Config = new(24f, 102f, 152f, 30f);
         public static readonly ViewRect Close = new(24f, 144f, 152f, 30f);
+        // Without the developer's save and load row the window is that row shorter.
+        public const float NoSaveRow = 38f;
     }
 
     public static void Build(ScreenContext ctx) => Make<SysMenuScreen>(ctx, "WndSysMenu").Layout();
@@ -65,7 +67,10 @@ public sealed class SysMenuScreen : ScreenWindow
     void Layout()
     {
         IsModal = true;
-        Frame(Spot.Window, WNDGRP_SYSMENU, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, BTN_Z_POPUP_BG, SORDER_POPUPWND, UiTemplates.LAYER_POPUP);
+        bool saveRow = DebugLogger.IS_DEBUG_MODE;
+        float up = saveRow ? 0f : Spot.NoSaveRow;
+        var window = saveRow ? Spot.Window : Spot.Window with { Y = Spot.Window.Y + up / 2f, H = Spot.Window.H - up };
+        Frame(window, WNDGRP_SYSMENU, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, BTN_Z_POPUP_BG, SORDER_POPUPWND, UiTemplates.LAYER_POPUP);
         Backdrop(0.45f);
         Panel(Kit.TITLEBAR, 0, Spot.TitleBar, 2);
         Text(ScreenTexts.SYS_TITLE, TextBoxes.WindowTitle with { Width = Spot.TitleBar.W }, Spot.TitleBar.X, Spot.TitleBar.Y + 3f,
@@ -74,15 +79,15 @@ public sealed class SysMenuScreen : ScreenWindow
         Button(inStage ? ScreenTexts.SYS_BACK_STAGE_SELECT : ScreenTexts.SYS_BACK_TITLE_AT_SELECT, Spot.BackTitle, () => Main?.SysMenuBackToTitle(),
             ButtonLook.Primary, eBtnType.BTN_BACK_TITLE, id: "sysmenu.backtitle");
         // Saving by hand and loading belong to the developer's play mode.
-        if (DebugLogger.IS_DEBUG_MODE)
+        if (saveRow)
         {
             Button(ScreenTexts.SYS_SAVE, Spot.Save, () => SaveLoad(true), ButtonLook.Plain, eBtnType.BTN_SAVE, id: "sysmenu.save");
             Button(ScreenTexts.SYS_LOAD, Spot.Load, () => SaveLoad(false), ButtonLook.Plain, eBtnType.BTN_LOAD, id: "sysmenu.load");
         }
         // The settings open over the menu, which stays.
-        Button(ScreenTexts.TITLE_CONFIG, Spot.Config, () => Main?.Ports.Scenes.LoadSceneAdditive(ScreenNames.CONFIG), ButtonLook.Primary,
+        Button(ScreenTexts.TITLE_CONFIG, Spot.Config.Offset(0f, -up), () => Main?.Ports.Scenes.LoadSceneAdditive(ScreenNames.CONFIG), ButtonLook.Primary,
             eBtnType.BTN_TITLE_CONFIG, id: "sysmenu.config");
-        Button(ScreenTexts.CLOSE, Spot.Close, Close, ButtonLook.Cancel, eBtnType.BTN_BACK, id: "sysmenu.close", sound: eSE.SE_CANSEL, isBack: true);
+        Button(ScreenTexts.CLOSE, Spot.Close.Offset(0f, -up), Close, ButtonLook.Cancel, eBtnType.BTN_BACK, id: "sysmenu.close", sound: eSE.SE_CANSEL, isBack: true);
     }
 
     void SaveLoad(bool save)

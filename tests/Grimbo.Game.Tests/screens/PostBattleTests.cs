@@ -263,4 +263,37 @@ public class PostBattleTests
         Assert.Equal(PostBattleFlow.None, game.Main.Flow);
         Assert.Contains(Unit.UNIT_PUMPKIN, p.UnlockUnits);
     }
+
+    [Fact]
+    public void A_ten_draw_shows_its_ten_faces_inside_the_box_area()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        ReadStory(game);
+        var p = game.Session.Progress!;
+        p.UnlockSys(Model.Persist.UserData.SYS_UNLOCK_TREASURE);
+        p.UnlockSys(Model.Persist.UserData.SYS_UNLOCK_GACHA_10);
+        p.Gems = 5000;
+        game.Main.pressMenuButton(MAINMENU.MENU_TREASURE);
+        game.Tap("gacha.draw10");
+        Assert.True(game.Until(() => game.Screens.Find<DrawScreen>() is { State: 2 }), game.Listing.ToString());
+        var draw = game.Screens.Find<DrawScreen>()!;
+        Assert.Equal(10, draw.Boxes.Count);
+        foreach (var box in draw.Boxes)
+        {
+            Assert.True(game.Until(() => box.IsWaiting, 300));
+            game.TapAt(box.ViewCentre);
+        }
+        Assert.True(game.Until(() => game.Main.DrawAllOpened, 300));
+        var area = draw.BoxArea;
+        foreach (var box in draw.Boxes)
+        {
+            var face = box.Face!;
+            var sprite = face.Render!.Sprite!;
+            var at = face.Object.WorldPosition;
+            float left = at.X + 144f - sprite.PivotX, top = 244f - at.Y - sprite.PivotY;
+            Assert.True(left >= area.X && left + sprite.Width <= area.X + area.W && top >= area.Y && top + sprite.Height <= area.Y + area.H,
+                $"face {box.Index} at ({left}, {top}) size {sprite.Width}x{sprite.Height} outside the box area {area}");
+        }
+    }
 }
