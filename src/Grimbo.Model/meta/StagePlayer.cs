@@ -37,6 +37,13 @@ public sealed record PlayOptions
     /// is built there: the progress and the dungeon are then those of a player arriving at that wave. -1 plays on.
     /// </summary>
     public int StopAtWave { get; init; } = -1;
+    /// <summary>
+    /// Frames the player idles before each deed the game waits for: each page of the story outside the
+    /// battle, the gate in the creation mode, each window after a battle. 0 acts at once.
+    /// </summary>
+    public int Dawdle { get; init; }
+    /// <summary>The battle speed (1 to 3): the player's chosen speed, which every battle starts at.</summary>
+    public int Speed { get; init; } = 1;
 }
 
 /// <summary>One wave as played: its battles, what it paid and what the windows after it gave.</summary>
@@ -49,6 +56,8 @@ public sealed record WaveSummary(
     public (int Digs, int Monsters, int Traps) Built { get; init; }
     /// <summary>The lord's HP at the end of the last battle, in % of his maximum (0 when he fell).</summary>
     public double LordHp { get; init; }
+    /// <summary>The state hash of the last battle, taken as it ended (<see cref="Battle.StateHash"/>); none without a battle end.</summary>
+    public string? StateHash { get; init; }
 }
 
 /// <summary>
@@ -133,6 +142,8 @@ public sealed class StagePlayer : IDisposable
             return $"no wave {only} in stage {mOptions.StageType}:{mOptions.StageIndex}";
         if (!WaitFor(() => mMain.Scene == GrimboMain.SCENE_TITLE && mMain.SceneState == GrimboMain.STATE_MAIN)) return "the title never came up";
         mOptions.Setup?.Invoke(Progress);
+        // A player who chose a speed before: every battle starts at it.
+        Progress.DefaultSpeed = Math.Clamp(mOptions.Speed, 1, 3);
 
         var lastStage = stages[^1];
         foreach (var (type, index) in stages)
@@ -232,14 +243,15 @@ public sealed class StagePlayer : IDisposable
         var d = Stage.getDungeon();
         int souls = d.Soul, coins = d.Coins;
         double lordHp = d.getGrimbo() is { mIsAlive: true } lord ? 100.0 * Math.Max(0, lord.getHp()) / Math.Max(1, lord.getHpMax()) : 0;
+        string? hash = mMain.BattleEndHash?.ToString("x16");
         if (outcome == "timeout")
             return new WaveSummary(wave, outcome, tries, steps, defeated, left, lost, souls, coins, 0,
-                Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, [], [], mDoneThisWave.Count, mAssisted, "stop") { Built = mBuilt, LordHp = lordHp };
+                Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, [], [], mDoneThisWave.Count, mAssisted, "stop") { Built = mBuilt, LordHp = lordHp, StateHash = hash };
         int exp0 = Progress.GetUnitExp(Unit.UNIT_GRIMBO), lv0 = Progress.GetUnitLV(Unit.UNIT_GRIMBO);
         var (drawn, love, next) = Afterwards(retry: false);
         int paid = ExpPaid(exp0, lv0);
         return new WaveSummary(wave, outcome, tries, steps, defeated, left, lost, souls, coins, paid,
-            Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, drawn, love, mDoneThisWave.Count, mAssisted, next) { Built = mBuilt, LordHp = lordHp };
+            Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, drawn, love, mDoneThisWave.Count, mAssisted, next) { Built = mBuilt, LordHp = lordHp, StateHash = hash };
     }
 
     /// <summary>Lord experience gained since (exp0, lv0), counting what the level-ups spent.</summary>
@@ -279,6 +291,7 @@ public sealed class StagePlayer : IDisposable
         for (int guard = 0; guard < 200 && m.Flow != PostBattleFlow.None; guard++)
         {
             TapEvents();
+            Dawdle();
             switch (m.Flow)
             {
                 case PostBattleFlow.Result:
@@ -341,6 +354,8 @@ public sealed class StagePlayer : IDisposable
             {
                 if (!w.IsOpen) w.Open(e);
                 if (w.Shown is { IsWaitingTap: true } shown) Pages.Add(shown.EventText);
+                // A page the battle goes on under is read at once; elsewhere the player may take his time.
+                if (mMain.getGameMode() != GrimboMain.MODE_BATTLE || mMain.Flow != PostBattleFlow.None) Dawdle();
                 w.Ok();
             }
             else if (WaitingEngine(e => e.IsWaitingSteps) != null) Frame();
@@ -483,6 +498,7 @@ public sealed class StagePlayer : IDisposable
     {
         for (int i = 0; i < 3; i++)
         {
+            Dawdle();
             var r = mMain.pressMenuButton(MAINMENU.MENU_OPEN);
             if (r.Event == CommandEvent.GateWindow)
             {
@@ -497,6 +513,12 @@ public sealed class StagePlayer : IDisposable
     }
 
     // ---- the clock ---------------------------------------------------------------------------
+
+    /// <summary>The player looks at the screen a while before acting (<see cref="PlayOptions.Dawdle"/>).</summary>
+    void Dawdle()
+    {
+        for (int i = 0; i < mOptions.Dawdle; i++) Frame();
+    }
 
     /// <summary>One fixed step of the game.</summary>
     public void Frame()

@@ -289,12 +289,17 @@ public partial class BattleUnit : Unit, IPlacedUnit, IFocusTarget
         mTimeCounter = mTimeCounter >= 3599 ? 0 : mTimeCounter + 1;
         checkLevelUp();
 
-        // 6. Idle speech.
+        // 6. Idle speech. While the player builds, the wait starts over without a draw: time spent looking
+        // at the dungeon must not move the random numbers the battle will use.
         mSpeechCounter++;
         if (mSpeechCounter >= 360)
         {
-            if (eng.GameMode == GameModes.MODE_CREATION) Speech(UnitSpeech.SPC_WAIT);
-            mSpeechCounter = GameMath.Rand(180);
+            if (eng.GameMode == GameModes.MODE_CREATION)
+            {
+                Speech(UnitSpeech.SPC_WAIT);
+                mSpeechCounter = 0;
+            }
+            else mSpeechCounter = GameMath.Rand(180);
         }
 
         // 7.

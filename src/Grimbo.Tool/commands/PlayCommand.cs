@@ -13,7 +13,7 @@ public sealed class PlayCommand : ICommand
     public string Summary => "play a whole stage headless from a new game, story, battles and lottery included";
 
     public string Usage =>
-        "usage: grimbo-tool play --stage TYPE:INDEX [--seed S] [--strategy bot|none] [--retries N]\n" +
+        "usage: grimbo-tool play --stage TYPE:INDEX [--seed S] [--strategy bot|none] [--retries N] [--speed 1|2|3]\n" +
         "                        [--career] [--debug] [--log] [--json] [--content DIR | --data DIR]\n\n" +
         "Starts a new game at the stage (type 0 story, 1 extra, 2 developer; index from 0) and plays every\n" +
         "wave as a patient player: reads the whole story, does each mission through the player's commands,\n" +
@@ -23,6 +23,7 @@ public sealed class PlayCommand : ICommand
         "numbered from 0), then the progress.\n" +
         "  --strategy bot    digs from the gates to the lord and places what it can afford (default)\n" +
         "  --strategy none   builds only what the story asks for\n" +
+        "  --speed 1|2|3     the battle speed the player chose before (default 1): every battle starts at it\n" +
         "  --career          reach a story stage as a player would: play every story stage before it first\n" +
         "                    (a new game starting at a later stage has none of the building commands)\n" +
         "  --debug           the developer's quick start (everything unlocked, rich) instead of a new game\n" +
@@ -36,12 +37,13 @@ public sealed class PlayCommand : ICommand
 
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var a = new ToolArgs(args, ["stage", "seed", "retries", "strategy", "content", "data"], ["log", "career", "debug", "json"]);
+        var a = new ToolArgs(args, ["stage", "seed", "retries", "strategy", "speed", "content", "data"], ["log", "career", "debug", "json"]);
         a.NoPositional();
         var (type, index) = ToolArgs.ParseStage("--stage", a.Get("stage") ?? throw new UsageException("--stage TYPE:INDEX is required"));
         ulong seed = a.Seed("seed", 1);
         int retries = (int)a.Number("retries", 2, 0, 100);
         string strategy = a.Choice("strategy", "bot", "bot", "none");
+        int speed = int.Parse(a.Choice("speed", "1", "1", "2", "3"), CultureInfo.InvariantCulture);
         bool log = a.Has("log"), career = a.Has("career"), debug = a.Has("debug"), json = a.Has("json");
         a.OneOf("content", "data");
 
@@ -53,9 +55,9 @@ public sealed class PlayCommand : ICommand
         {
             using var player = new StagePlayer(data, source, new PlayOptions
             {
-                StageType = type, StageIndex = index, Seed = seed, Strategy = strategy, MaxRetries = retries, Career = career, Debug = debug,
+                StageType = type, StageIndex = index, Seed = seed, Strategy = strategy, Speed = speed, MaxRetries = retries, Career = career, Debug = debug,
             });
-            if (!json) stdout.WriteLine($"play stage {ToolArgs.StageName(type, index)}  seed {seed}  strategy {strategy}{(debug ? "  debug" : "")}");
+            if (!json) stdout.WriteLine($"play stage {ToolArgs.StageName(type, index)}  seed {seed}  strategy {strategy}{(speed != 1 ? $"  speed {speed}" : "")}{(debug ? "  debug" : "")}");
             (int Type, int Index) current = (type, index);
             string? error = player.Play(
                 w => stdout.WriteLine(json ? WaveJson(current.Type, current.Index, w) : Line(w)),
@@ -84,7 +86,7 @@ public sealed class PlayCommand : ICommand
             .Num("digs", w.Built.Digs).Num("monstersPlaced", w.Built.Monsters).Num("trapsPlaced", w.Built.Traps)
             .Dec("lordHp", w.LordHp).Num("lordExp", w.ExpPaid).Num("lordLevel", w.LordLevel).Num("gems", w.Gems)
             .Num("missions", w.Missions).Num("missionsAssisted", w.MissionsAssisted)
-            .Strs("love", w.Love).Strs("unlocked", w.Drawn).Str("next", w.Next);
+            .Strs("love", w.Love).Strs("unlocked", w.Drawn).Str("next", w.Next).Str("stateHash", w.StateHash ?? "none");
         return j.ToString();
     }
 
@@ -117,7 +119,7 @@ public sealed class PlayCommand : ICommand
             $"missions {w.Missions}{(w.MissionsAssisted > 0 ? $" ({w.MissionsAssisted} assisted)" : "")}");
         if (w.Love.Count > 0) s += ", love " + string.Join(" ", w.Love);
         if (w.Drawn.Count > 0) s += ", unlocked " + string.Join(" ", w.Drawn);
-        return s + " -> " + w.Next;
+        return s + " -> " + w.Next + $" (state {w.StateHash ?? "none"})";
     }
 
     static string Progress(StagePlayer p, int type, int index)
