@@ -83,6 +83,8 @@ public sealed class ToolConventionTests : IClassFixture<ToolConventionTests.File
     [InlineData("--help", 0, "out:usage: grimbo-tool <command>")]
     [InlineData("--version", 0, "out:grimbo-tool ")]
     [InlineData("help sim", 0, "out:usage: grimbo-tool sim")]
+    [InlineData("help help", 0, "out:usage: grimbo-tool help [COMMAND]")]
+    [InlineData("help --help", 0, "out:usage: grimbo-tool help [COMMAND]")]
     [InlineData("help nosuch", 2, "grimbo-tool help: unknown command 'nosuch'")]
     [InlineData("nosuch", 2, "grimbo-tool: unknown command 'nosuch'")]
     [InlineData("sim --help", 0, "out:usage: grimbo-tool sim")]
