@@ -48,7 +48,7 @@ public sealed partial class UserData
         if (bytes != null && mToldDamage != null && bytes.AsSpan().SequenceEqual(mToldDamage)) return;
         mToldDamage = bytes;
         string kept = mRefusedKept ? "it is kept as " + DamagedCopies.NameOf(name, 0) : "it could not be kept aside";
-        string reason = $"{name} could not be read ({mRefusal}); {kept} and a new game starts";
+        string reason = $"{name} could not be read: {mRefusal}; {kept} and a new game starts";
         DebugLogger.SetDebugMessage("the saved game " + reason, DebugLogger.MSG_INFO);
         Alerts.CannotKeepProgress(StorageFailure.DamagedSlot, MSG_SLOT_DAMAGED, reason);
     }

@@ -41,10 +41,10 @@ public class StorageAlertTests
         fx.Frames(StorageAlertView.SHOW_FRAMES);
 
         // A damaged save found at the continue: the new game it gets instead is told too.
-        alerts.CannotKeepProgress(StorageFailure.DamagedSlot, "セーブデータが壊れていて読めません。", "SaveData9 could not be read (bad padding); it is kept as SaveData9.damaged and a new game starts");
+        alerts.CannotKeepProgress(StorageFailure.DamagedSlot, "セーブデータが壊れていて読めません。", "SaveData9 could not be read: bad padding; it is kept as SaveData9.damaged and a new game starts");
         fx.Frame();
         Assert.Equal("セーブデータが壊れていて読めません。", view.Showing);
-        Assert.EndsWith("Grimbo: the saved game is damaged: SaveData9 could not be read (bad padding); it is kept as SaveData9.damaged and a new game starts",
+        Assert.EndsWith("Grimbo: the saved game is damaged: SaveData9 could not be read: bad padding; it is kept as SaveData9.damaged and a new game starts",
             err.ToString().TrimEnd());
     }
 }

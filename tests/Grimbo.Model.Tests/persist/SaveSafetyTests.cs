@@ -131,7 +131,7 @@ public class SaveSafetyTests
         Assert.False(u.OnPlayGame());
         var told = Assert.Single(alerts.Seen);
         Assert.Equal((StorageFailure.DamagedSlot, UserData.MSG_SLOT_DAMAGED), (told.What, told.Message));
-        Assert.StartsWith("SaveData9 could not be read (", told.Reason);
+        Assert.StartsWith("SaveData9 could not be read: ", told.Reason);
         Assert.EndsWith("; it is kept as SaveData9.damaged and a new game starts", told.Reason);
         Assert.Equal(1, log.Count("the saved game SaveData9 could not be read"));
         Assert.Equal(bad, storage.Read("SaveData9.damaged"));
