@@ -127,6 +127,31 @@ public class WindowSmokeTests
         }
     }
 
+    // A second game on the same save folder says so in one line and exits before it opens a window or
+    // touches the first one's saves and log.
+    [Fact]
+    public void A_second_game_on_the_same_save_folder_says_so_and_exits_1()
+    {
+        string dir = Directory.CreateTempSubdirectory("grimbo-second-").FullName;
+        try
+        {
+            using var first = new Grimbo.Engine.Host.FileStorage(dir).TryLock();
+            Assert.True(first.IsHeld);
+            File.WriteAllText(Path.Combine(dir, "grimbo.log"), "the first game's log\n");
+
+            var r = DesktopProgram.Run(Dotnet, [DesktopProgram.AssemblyPath, "--frames", "5", "--save-dir", dir], TimeSpan.FromMinutes(1));
+
+            Assert.Equal(1, r.ExitCode);
+            Assert.Equal($"Grimbo: another Grimbo is already running with the saves in {dir}; close it first", r.StdErr.TrimEnd());
+            Assert.Equal("the first game's log\n", File.ReadAllText(Path.Combine(dir, "grimbo.log")));
+            Assert.Equal(["grimbo.lock", "grimbo.log"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_bad_option_prints_one_error_line_and_the_usage_and_exits_2()
     {
