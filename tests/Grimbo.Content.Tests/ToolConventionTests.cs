@@ -33,7 +33,7 @@ public sealed class ToolConventionTests : IClassFixture<ToolConventionTests.File
             File.CreateSymbolicLink(At("dangling"), At("nothing"));
             File.CreateSymbolicLink(At("loop"), At("loop"));
             // A slot the game reads, and one with a battle speed no play can make (it would never return a frame).
-            var slot = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Support.ContentDir(), "..", "fuzz", "Grimbo.Fuzz", "corpus", "slot_handmade.json")))!;
+            var slot = System.Text.Json.Nodes.JsonNode.Parse(Support.FixtureText("slot.json"))!;
             File.WriteAllText(At("slot.json"), slot.ToJsonString());
             slot["mPack"]!["DefaultSpeed"] = 1_000_000;
             File.WriteAllText(At("fast.json"), slot.ToJsonString());
