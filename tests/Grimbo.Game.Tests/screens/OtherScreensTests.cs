@@ -101,8 +101,13 @@ public class OtherScreensTests
         Assert.Equal(0, credits.Page);
         Assert.True(credits.Pages >= 2);
         Assert.Contains(game.Listing.Texts, t => t.Contains("Redistribution", StringComparison.Ordinal) || t.Contains("Copyright", StringComparison.Ordinal));
+        Assert.False(game.Button("credit.prev").IsEnabled);
         game.Tap("credit.next");
         Assert.Equal(1, credits.Page);
+        Assert.True(game.Button("credit.prev").IsEnabled);
+        for (int i = 0; i < credits.Pages && credits.Page < credits.Pages - 1; i++) game.Tap("credit.next");
+        Assert.Equal(credits.Pages - 1, credits.Page);
+        Assert.False(game.Button("credit.next").IsEnabled);
         // Close (and Escape) go from the licence back to the credits, then out; the title stays.
         game.Key(HostKeys.Escape);
         Assert.Equal(-1, credits.Page);
@@ -190,6 +195,32 @@ public class OtherScreensTests
         Assert.True(game.Until(() => game.Screens.Find<AchievementPopUp>() == null, 60));
         game.Tap("achievement.back");
         Assert.True(game.Until(() => game.Screens.Find<AchievementScreen>() == null, 60));
+    }
+
+    [Fact]
+    public void The_achievements_button_wears_the_present_mark_while_a_reward_waits()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        var bar = game.Screens.Find<ResourceBar>()!;
+        int frames = ResourceBar.PRESENT_CHECK_FRAMES + 1;
+        game.Frames(frames);
+        Assert.False(bar.ShowsPresent);
+
+        var p = (UserData)game.Main.UserData;
+        int id = game.Main.AchievementsBook!.List()[^1];
+        p.Achievement[id] = game.Session.Options.Data.getAchievement(id)!.AchievedValue;
+        game.Frames(frames);
+        Assert.True(bar.ShowsPresent);
+
+        game.Tap("resource.achievement");
+        Assert.True(game.Until(() => game.Screens.Find<AchievementScreen>() is { State: 2 }), game.Listing.ToString());
+        game.Tap("achievement." + id);
+        game.Tap("achievement.ok");
+        game.Tap("achievement.back");
+        Assert.True(game.Until(() => game.Screens.Find<AchievementScreen>() == null, 60));
+        game.Frames(frames);
+        Assert.False(bar.ShowsPresent);
     }
 
     [Fact]
