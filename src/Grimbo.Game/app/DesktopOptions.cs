@@ -58,6 +58,8 @@ public sealed class DesktopOptions
     public bool DumpUi { get; set; }
     /// <summary>Random presses, holds, drags and right-clicks for this many frames, checking the game after each; 0 for none.</summary>
     public int Monkey { get; set; }
+    /// <summary>The story stage whose gate the monkey starts at: the career before it is played headless first; none for a new game.</summary>
+    public (int Type, int Index)? From { get; set; }
 
     public sealed record Option(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
 
@@ -82,6 +84,7 @@ public sealed class DesktopOptions
         new("--until", "TYPE:INDEX", "the stage --autoplay clears before it stops (default 0:0, the first story stage)", (o, v) => o.Until = ParseStage(v, "--until")),
         new("--dump-ui", null, "at quit, print the windows, buttons and texts on screen, one per line", (o, _) => o.DumpUi = true),
         new("--monkey", "FRAMES", "random presses, holds, drags and right-clicks for FRAMES frames, checking the game after each (with --seed)", (o, v) => o.Monkey = ParseInt(v, "--monkey", 1)),
+        new("--from", "TYPE:INDEX", "--monkey starts in the stage list with the career up to this stage played (its gate open)", (o, v) => o.From = ParseStage(v, "--from")),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
     ];
 
@@ -127,6 +130,7 @@ public sealed class DesktopOptions
         if (o.BenchDraw > 0) modes.Add("--bench-draw");
         if (modes.Count > 1) throw new OptionException($"options '{modes[0]}' and '{modes[1]}' cannot be used together");
         if (o.Until != null && !o.Autoplay) throw new OptionException("option '--until' goes with '--autoplay'");
+        if (o.From != null && o.Monkey <= 0) throw new OptionException("option '--from' goes with '--monkey'");
         if (o.Monkey > 0 && o.Seed == null) throw new OptionException("option '--monkey' needs '--seed S', so that a run can be repeated");
         if ((o.Autoplay || o.Monkey > 0) && o.Frames >= 0)
             throw new OptionException("option '--frames' does not go with '--autoplay' or '--monkey', which end by themselves");

@@ -48,6 +48,11 @@ public static class GameApp
             // A run that can be compared with the headless player's: seed 1 unless told otherwise.
             options.Seed ??= 1;
             Console.Out.WriteLine("save-dir " + dir);
+            if (Autoplay.AutomationShell.Prepare(options, dir!, Console.Out) is { } problem)
+            {
+                Console.Error.WriteLine($"{ProgramName}: {problem}");
+                return 1;
+            }
         }
         var paths = StandardPaths.Resolve(options.SaveDir);
         var files = new FileStorage(paths.DataDir);

@@ -1,4 +1,6 @@
 using Grimbo.Engine.Host;
+using Grimbo.Model.Data;
+using Grimbo.Model.Driver;
 using Grimbo.Model.Persist;
 
 namespace Grimbo.Game.App.Autoplay;
@@ -27,9 +29,35 @@ public static class AutomationShell
             return (dir, null);
         }
         if (File.Exists(o.SaveDir)) return (null, $"--save-dir {o.SaveDir} is a file, not a folder");
-        if (o.Autoplay && File.Exists(Path.Combine(o.SaveDir, SaveData.GetSaveFilePath(SaveData.SLOT_AUTO))))
+        if ((o.Autoplay || o.From != null) && File.Exists(Path.Combine(o.SaveDir, SaveData.GetSaveFilePath(SaveData.SLOT_AUTO))))
             return (null, $"--{Name(o)} starts a new game, but {o.SaveDir} already holds a save ({SaveData.GetSaveFilePath(SaveData.SLOT_AUTO)}); give an empty folder");
         return (o.SaveDir, null);
+    }
+
+    /// <summary>
+    /// Readies the save folder of the run: for <c>--monkey --from T:I</c> the career up to that stage is
+    /// played headless and kept in the folder's automatic slot, so that the monkey starts where the stage's
+    /// gate can be opened. Null when it is ready, else why not.
+    /// </summary>
+    public static string? Prepare(DesktopOptions o, string dir, TextWriter output)
+    {
+        if (o.Monkey <= 0 || o.From is not { } from) return null;
+        var content = new FolderResourceSource(AppContext.BaseDirectory);
+        var data = GameData.Load(content);
+        if (data.getStartupMessage() != null) return "the game data could not be read: " + string.Join("; ", data.getStartupProblems());
+        var (storage, error) = Monkey.Career(data, content, from.Type, from.Index, o.Seed ?? 1);
+        if (error != null) return error;
+        var files = new FileStorage(StandardPaths.Resolve(dir).DataDir);
+        try
+        {
+            foreach (var (name, bytes) in storage!.Files) files.Write(name, bytes);
+        }
+        catch (IOException e)
+        {
+            return $"the career could not be kept in {dir}: {e.Message}";
+        }
+        output.WriteLine($"monkey: the career up to stage {from.Type}:{from.Index} was played headless");
+        return null;
     }
 
     /// <summary>Plays the window's frames as the options ask; the exit code.</summary>
@@ -38,9 +66,10 @@ public static class AutomationShell
         var frames = new WindowFrames(window, frame, step);
         if (o.Monkey > 0)
         {
-            var report = new Monkey(frames, o.Monkey, o.Seed ?? 1).Run();
+            var report = new Monkey(frames, o.Monkey, o.Seed ?? 1) { FrontFirst = o.From != null }.Run();
             if (report.Failure != null) output.WriteLine("monkey failed at " + report.Failure);
             output.WriteLine(report.Line);
+            output.WriteLine(report.BattlesLine);
             return report.Failure == null ? 0 : 1;
         }
         var goal = o.Until ?? (0, 0);

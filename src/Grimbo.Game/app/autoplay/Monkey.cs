@@ -2,13 +2,17 @@ using System.Numerics;
 using Grimbo.Engine.Host;
 using Grimbo.Game.Screens;
 using Grimbo.Model.Core;
+using Grimbo.Model.Data;
+using Grimbo.Model.Driver;
 
 namespace Grimbo.Game.App.Autoplay;
 
 /// <summary>What a monkey run did.</summary>
-public sealed record MonkeyReport(long Frames, long Taps, int Screens, int Exceptions, string? Failure)
+public sealed record MonkeyReport(long Frames, long Taps, int Screens, int Exceptions, string? Failure, int Battles = 0)
 {
     public string Line => $"monkey frames={Frames} taps={Taps} screens={Screens} exceptions={Exceptions}";
+    /// <summary>How many gates it opened: battles begun, whatever became of them.</summary>
+    public string BattlesLine => $"monkey battles={Battles}";
 }
 
 /// <summary>
@@ -27,6 +31,8 @@ public sealed class Monkey
     readonly long mLimit;
     long mStart;
     int mExceptions;
+    int mBattles;
+    bool mInBattle;
     string? mFailure;
 
     public Monkey(IFrameDriver frames, long frameCount, ulong seed)
@@ -40,6 +46,23 @@ public sealed class Monkey
     }
 
     public Invariants Invariants => mInvariants;
+
+    /// <summary>Half the taps aimed at a button go to the window in front (a run from a stage's gate); off for the plain run.</summary>
+    public bool FrontFirst { get; init; }
+
+    /// <summary>
+    /// The career up to the creation mode of a stage's first wave, played headless as <c>play --career</c>
+    /// plays it, kept in the automatic slot of the storage returned: random hands cannot do the devil's
+    /// missions that keep the first gates shut, so a run that is to reach the battles starts past them.
+    /// A stage a new game starts at needs no career.
+    /// </summary>
+    public static (MemoryStorage? Storage, string? Error) Career(GameData data, IResourceSource content, int type, int index, ulong seed)
+    {
+        if (data.getNumOfWaveData(type) <= index || data.getWaveData(type, index) is not { Exists: true })
+            return (null, $"no stage {type}:{index} in the game's data");
+        if (BattleWatch.IsFirstWave(type, index, 0)) return (new MemoryStorage(), null);
+        return BattleWatch.PlayCareer(data, content, type, index, 0, seed);
+    }
 
     /// <summary>Runs until the frames are done, the window closes, or something breaks.</summary>
     public MonkeyReport Run()
@@ -64,7 +87,7 @@ public sealed class Monkey
         {
             world.OnComponentError = previous;
         }
-        return new MonkeyReport(Done, mFinger.Taps, mScreens.Count, mExceptions, mFailure);
+        return new MonkeyReport(Done, mFinger.Taps, mScreens.Count, mExceptions, mFailure, mBattles);
     }
 
     long Done => mFrames.Frames - mStart;
@@ -84,7 +107,11 @@ public sealed class Monkey
     {
         if (mRand.Value() < 0.6f)
         {
-            var buttons = UiListing.Take(mFrames.Session.Screens).Buttons.Where(b => b.Enabled).ToList();
+            var listing = UiListing.Take(mFrames.Session.Screens);
+            var buttons = listing.Buttons.Where(b => b.Enabled).ToList();
+            // A restless player mostly answers the window in front: its yes, its OK, its close.
+            if (FrontFirst && mRand.Value() < 0.5f && listing.Top?.Buttons.Where(b => b.Enabled).ToList() is { Count: > 0 } front)
+                buttons = front;
             if (buttons.Count > 0)
             {
                 var b = buttons[Next(buttons.Count)];
@@ -130,6 +157,13 @@ public sealed class Monkey
         var top = UiListing.Take(mFrames.Session.Screens).Top;
         string screen = $"{main?.Scene}/{top?.Name}";
         // The log names each screen the first time the monkey gets there, so that a run shows how far it went.
+        bool battle = main?.getGameMode() == GrimboMain.MODE_BATTLE;
+        if (battle && !mInBattle)
+        {
+            mBattles++;
+            Model.Debug.DebugLogger.SetDebugMessage($"monkey: frame {Done}: battle {mBattles} begins (stage {mFrames.Session.Progress?.CurrentStageType}:{mFrames.Session.Progress?.CurrentStage} wave {mFrames.Session.Progress?.CurrentWave})", Model.Debug.DebugLogger.MSG_INFO);
+        }
+        mInBattle = battle;
         if (mScreens.Add(screen))
             Model.Debug.DebugLogger.SetDebugMessage($"monkey: frame {Done}: screen {screen} (mode {main?.getGameMode()})", Model.Debug.DebugLogger.MSG_INFO);
         if (mInvariants.Check() is { } broken) Fail(broken);

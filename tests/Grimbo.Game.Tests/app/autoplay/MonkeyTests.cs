@@ -54,6 +54,32 @@ public class MonkeyTests
     }
 
     [Fact]
+    public void From_a_stage_past_the_missions_the_monkey_opens_a_gate_and_fights()
+    {
+        DebugLogger.Init();
+        DebugLogger.setDebugMode(false);
+        sData ??= GameData.Load(new FolderResourceSource(DesktopDir));
+        var (storage, error) = Monkey.Career(sData, new FolderResourceSource(DesktopDir), 0, 2, seed: 1);
+        Assert.Null(error);
+        Assert.True(storage!.Exists(SaveData.GetSaveFilePath(SaveData.SLOT_AUTO)), "the career left no save");
+        var frames = Start(storage, 1);
+        try
+        {
+            var monkey = new Monkey(frames, FROM_FRAMES, seed: 1) { FrontFirst = true };
+            var r = monkey.Run();
+            Assert.Null(r.Failure);
+            Assert.True(r.Battles >= 1, r.Line + " " + r.BattlesLine);
+        }
+        finally
+        {
+            frames.Quit();
+        }
+        Assert.Equal("no stage 0:99 in the game's data", Monkey.Career(sData, new FolderResourceSource(DesktopDir), 0, 99, 1).Error);
+    }
+
+    const int FROM_FRAMES = 6000;
+
+    [Fact]
     public void The_invariants_catch_a_broken_purse_a_stray_unit_an_overfull_dungeon_and_a_damaged_slot()
     {
         var storage = new MemoryStorage();
