@@ -36,6 +36,8 @@ public class DesktopOptionsTests
     [InlineData("--seed 1 --seed=2", "option '--seed' given twice")]
     [InlineData("--until 0:2", "option '--until' goes with '--autoplay'")]
     [InlineData("--autoplay --until 0:x", "option '--until' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '0:x'")]
+    [InlineData("--from 0:2", "option '--from' goes with '--monkey'")]
+    [InlineData("--monkey 9 --seed 1 --from 2", "option '--from' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '2'")]
     [InlineData("--monkey 100", "option '--monkey' needs '--seed S', so that a run can be repeated")]
     [InlineData("--monkey 0 --seed 1", "option '--monkey' needs a whole number of at least 1, not '0'")]
     [InlineData("--autoplay --monkey 9 --seed 1", "options '--autoplay' and '--monkey' cannot be used together")]

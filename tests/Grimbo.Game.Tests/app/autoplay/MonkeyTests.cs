@@ -120,21 +120,55 @@ public class MonkeyTests
         }
     }
 
-    [SkippableFact]
-    public void In_the_window_20000_frames_of_the_monkey_end_with_no_exception()
+    static string Xvfb()
     {
         string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         if (ci) Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
         Skip.If(xvfb == null, "xvfb-run is not installed");
+        return xvfb!;
+    }
+
+    static DesktopProgram.Result RunInWindow(string xvfb, string dir, params string[] args)
+    {
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        return DesktopProgram.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", dotnet, DesktopProgram.AssemblyPath,
+            .. args, "--save-dir", dir, "--window", "288x488"], TimeSpan.FromMinutes(12));
+    }
+
+    [SkippableFact]
+    public void In_the_window_20000_frames_of_the_monkey_end_with_no_exception()
+    {
+        string xvfb = Xvfb();
         string dir = Directory.CreateTempSubdirectory("grimbo-monkey-").FullName;
         try
         {
-            string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-            var r = DesktopProgram.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", dotnet, DesktopProgram.AssemblyPath,
-                "--monkey", "20000", "--seed", "1", "--save-dir", dir, "--window", "288x488"], TimeSpan.FromMinutes(12));
+            var r = RunInWindow(xvfb, dir, "--monkey", "20000", "--seed", "1");
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
             Assert.Matches(@"(?m)^monkey frames=20000 taps=\d+ screens=\d+ exceptions=0$", r.StdOut);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [SkippableFact]
+    public void In_the_window_the_monkey_from_a_later_stage_fights_a_battle()
+    {
+        string xvfb = Xvfb();
+        string dir = Directory.CreateTempSubdirectory("grimbo-monkey-").FullName;
+        try
+        {
+            var r = RunInWindow(xvfb, dir, "--monkey", "2500", "--seed", "1", "--from", "0:2");
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+            Assert.Contains("monkey: the career up to stage 0:2 was played headless", r.StdOut);
+            Assert.Matches(@"(?m)^monkey frames=2500 taps=\d+ screens=\d+ exceptions=0$", r.StdOut);
+            Assert.Matches(@"(?m)^monkey battles=[1-9]\d*$", r.StdOut);
+            // A folder that already holds a game is not played over.
+            var again = RunInWindow(xvfb, dir, "--monkey", "10", "--seed", "1", "--from", "0:2");
+            Assert.Equal(1, again.ExitCode);
+            Assert.Contains("already holds a save", again.StdErr);
         }
         finally
         {
