@@ -53,7 +53,8 @@ public sealed partial class EventScreen : ScreenWindow
 
     /// <summary>The message as the player reads it (brackets included), revealed or not.</summary>
     public string Message => (mShownFace == -1 ? mTextWide : mText)?.OriginalText ?? "";
-    public bool IsRevealing => (mShownFace == -1 ? mTextWide : mText) is { IsEscapement: true, IsFinishedEscapement: false };
+    /// <summary>The page (or a unit's tutorial page, which is written wide whoever speaks) is still coming letter by letter.</summary>
+    public bool IsRevealing => mText is { IsEscapement: true, IsFinishedEscapement: false } || mTextWide is { IsEscapement: true, IsFinishedEscapement: false };
     public bool IsPageShown => mShownVisible;
 
     EventMessageWindow? Model => Main?.EventWindow;
