@@ -277,6 +277,7 @@ public sealed class ScreenTour
         ReachWindow<UnitListScreen>();
         mHand.ReadEvents();
         mHand.Settle();
+        Quiet();
         Take();
         mHand.LeaveCommand();
         mHand.WaitGone<UnitListScreen>();
@@ -290,6 +291,7 @@ public sealed class ScreenTour
         if (!mHand.TapUnit(unit)) throw new AutoplayFailure($"{unit.getName()} cannot be touched on screen");
         ReachWindow<UnitCard>();
         mHand.ReadEvents();
+        Quiet();
         Take();
 
         Going("dictionary");
@@ -302,6 +304,7 @@ public sealed class ScreenTour
         Going("confirmation");
         Tap("card.remove");
         ReachWindow<ConfirmPopUp>();
+        Quiet();
         Take();
         Tap("popup.no");
         mHand.WaitGone<ConfirmPopUp>();
@@ -312,6 +315,7 @@ public sealed class ScreenTour
         Tap("menu.dig");
         mHand.ReadEvents();
         var (x, y) = CorridorCell();
+        Quiet();
         if (!mHand.TapCell(x, y)) throw new AutoplayFailure($"cell ({x}, {y}) cannot be touched on screen");
         Reach(() => Screens.Find<MessagePopUp>() is { State: WndGroupBaseBehaviour.STATE_WAIT });
         Take();
@@ -431,8 +435,6 @@ public sealed class ScreenTour
 
         Going("battle-powers");
         mHand.ReadEvents();
-        // At the first speed the bolt stays long enough to be seen.
-        Tap("resource.speed.1");
         Tap("power." + GrimboPower.POWER_THUNDER);
         // The thunder on the first hero that walks into the middle of the view, clear of the bars.
         bool struck = false;
@@ -446,6 +448,12 @@ public sealed class ScreenTour
                     || sprite!.Object.GetComponent<Engine.Scene.BoxTouchArea>() is not { } area) continue;
                 var at = ScreenReader.ViewOf(area);
                 if (at.X < 60f || at.X > 228f || at.Y < 180f || at.Y > 380f) continue;
+                // At the first speed the bolt stays long enough to be seen.
+                if (Main.Speed != 1)
+                {
+                    Tap("resource.speed.1");
+                    break;
+                }
                 int mana = Stage.getDungeon().Mana;
                 if (mHand.TapUnit(h, drag: false) && Stage.getDungeon().Mana < mana)
                 {
@@ -503,7 +511,7 @@ public sealed class ScreenTour
         mHand.ReadEvents();
         Tap("resource.speed.3");
         // A while of fighting, so that the ranking has deeds to rank; then the wave is won.
-        for (int i = 0; i < 450; i++)
+        for (int i = 0; i < 300; i++)
         {
             mHand.ReadEvents();
             if (Stage.getBattleState() is StageEngine.BATTLE_END or StageEngine.BATTLE_GAMEOVER) break;
@@ -589,6 +597,12 @@ public sealed class ScreenTour
     /// <summary>The window is open and has finished opening.</summary>
     void ReachWindow<T>(int max = REACH_FRAMES) where T : ScreenWindow =>
         Reach(() => Screens.Find<T>() is { State: WndGroupBaseBehaviour.STATE_WAIT, IsClosing: false }, max);
+
+    /// <summary>
+    /// A moment when no unit is talking: units placed together talk together, and a picture full of
+    /// their bubbles hides the screen it is meant to show.
+    /// </summary>
+    void Quiet() => Reach(() => !View.SpeechPopUpBehaviour.RecycleList.Any(b => !b.Object.IsDestroyed && b.Object.ActiveInHierarchy), 450);
 
     void Check()
     {
