@@ -105,6 +105,15 @@ public sealed class ScreenTour
         try
         {
             Directory.CreateDirectory(mDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            mPrint($"tour failed: the folder {mDir} cannot be made: {e.Message}");
+            world.OnComponentError = previous;
+            return 1;
+        }
+        try
+        {
             TitleScreens();
             StageChoice();
             Story();
