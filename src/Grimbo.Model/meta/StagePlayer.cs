@@ -424,11 +424,7 @@ public sealed class StagePlayer : IDisposable
         switch (id)
         {
             case Mission.MIS_GACHA_1:
-                m.GachaMenuOpen();
-                if (m.GachaMenuChoose(1))
-                    for (int i = 0; i < m.DrawResults.Count; i++) m.DrawOpenBox(i);
-                m.DrawBack();
-                m.GachaMenuBack();
+                SimBot.DrawOnce(m);
                 break;
             case Mission.MIS_SUMMON_SLIME or Mission.MIS_SUMMON_SLIME2 or Mission.MIS_SUMMON_ZOMBIE or Mission.MIS_SUMMON_PUMPKIN or Mission.MIS_SET_SPIKE:
                 MakeRoom();
@@ -437,19 +433,7 @@ public sealed class StagePlayer : IDisposable
     }
 
     /// <summary>A full dungeon: the cheapest unit goes, through the unit card's remove button.</summary>
-    void MakeRoom()
-    {
-        var m = mMain;
-        var d = Dun;
-        if (d.IsAbleToSummon()) return;
-        var spare = d.PlayerUnits
-            .Where(u => !u.getIsDummy() && !u.IsTemp && !(u.getUnitType() == Unit.MONSTER && u.getUnitID() == Unit.UNIT_GRIMBO))
-            .OrderBy(u => u.getCost()).FirstOrDefault();
-        if (spare == null) return;
-        m.setMenu(MAINMENU.MENU_NONE, 0);
-        if (m.onTouchUnit(spare).IsDone && m.requestRemove() is { Outcome: CommandOutcome.Confirm } r) m.acceptConfirm(r.Kind);
-        m.setMenu(MAINMENU.MENU_NONE, 0);
-    }
+    void MakeRoom() => SimBot.MakeRoom(mMain, Dun);
 
     void DoBattleMissions()
     {
