@@ -240,11 +240,12 @@ public sealed class GameWindow
     /// <summary>The first frame has just been handed to the display (before the loop waits for the next one).</summary>
     void OnFirstFrameShown()
     {
-        // The icon is for the task bar and the window list: it can wait for the first frame.
-        SetIcons(mIcons);
         StartupTimes.Mark("first frame");
         mConfig.Log?.Invoke(StartupTimes.Summary());
         mConfig.FirstFrameShown?.Invoke();
+        // The icon is for the task bar and the window list: it can wait for the first frame, and sending
+        // its pictures to the display takes a few milliseconds.
+        SetIcons(mIcons);
     }
 
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
