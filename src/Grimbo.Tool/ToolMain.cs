@@ -41,6 +41,11 @@ public static class ToolMain
                     return EXIT_OK;
                 }
                 if (args.Length > 2) return Error(stderr, "help", "takes one COMMAND", EXIT_USAGE, Usage());
+                if (args[1] is "help" or "--help" or "-h")
+                {
+                    stdout.Write(HelpUsage);
+                    return EXIT_OK;
+                }
                 if (CommandTable.Find(args[1]) is not { } c) return Error(stderr, "help", $"unknown command '{args[1]}'", EXIT_USAGE, Usage());
                 stdout.Write(c.Usage);
                 return EXIT_OK;
@@ -100,6 +105,12 @@ public static class ToolMain
                 ?? asm.GetName().Version?.ToString() ?? "unknown";
         }
     }
+
+    /// <summary>The help of help itself.</summary>
+    public const string HelpUsage =
+        $"usage: {Name} help [COMMAND]\n" +
+        "  Without COMMAND, lists the commands (as --help does); with one, shows its usage (as COMMAND --help does).\n" +
+        "  An unknown COMMAND is a wrong command line (exit 2).\n";
 
     public static string Usage()
     {

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Grimbo.Engine.Text;
 using Grimbo.Game.Screens;
 using Grimbo.Model.Data;
+using Grimbo.Model.Persist;
 using E = Grimbo.Model.Data.EventScript;
 
 namespace Grimbo.Content.Tests;
@@ -259,6 +260,8 @@ public partial class TextTests
             if (box is { } b) yield return ((string)f.GetRawConstantValue()!, b, "GameTexts." + f.Name);
         }
         yield return (GameTexts.LevelUp(99), TextBoxes.ReportLine, "GameTexts.LevelUp");
+        foreach (var (text, name) in new[] { (UserData.MSG_SAVE_FAILED, "MSG_SAVE_FAILED"), (UserData.MSG_CONFIG_FAILED, "MSG_CONFIG_FAILED"), (UserData.MSG_KEY_UNUSABLE, "MSG_KEY_UNUSABLE") })
+            yield return (text, TextBoxes.StorageAlert, "UserData." + name);
         yield return (GameTexts.SkillLearnedAt(99), TextBoxes.CardSkillLock, "GameTexts.SkillLearnedAt");
         yield return (GameTexts.AreaLockCaption(9), TextBoxes.AreaLockCaption, "GameTexts.AreaLockCaption");
         foreach (var r in c.Records["monster"])

@@ -32,6 +32,14 @@ public sealed class ToolConventionTests : IClassFixture<ToolConventionTests.File
             using (var mk = System.Diagnostics.Process.Start("mkfifo", At("pipe"))) mk.WaitForExit();
             File.CreateSymbolicLink(At("dangling"), At("nothing"));
             File.CreateSymbolicLink(At("loop"), At("loop"));
+            // A slot the game reads, and one with a battle speed no play can make (it would never return a frame).
+            var slot = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Support.ContentDir(), "..", "fuzz", "Grimbo.Fuzz", "corpus", "slot_handmade.json")))!;
+            File.WriteAllText(At("slot.json"), slot.ToJsonString());
+            slot["mPack"]!["DefaultSpeed"] = 1_000_000;
+            File.WriteAllText(At("fast.json"), slot.ToJsonString());
+            foreach (var name in (string[])["slot", "fast"])
+                if (ToolMain.Run(["save", "encrypt", At(name + ".json"), At(name + "_slot")], TextWriter.Null, TextWriter.Null) != 0)
+                    throw new InvalidOperationException("could not encrypt " + name);
             // A content folder with one error in it.
             foreach (var (rel, text) in Support.ShippedSources())
             {
@@ -83,6 +91,8 @@ public sealed class ToolConventionTests : IClassFixture<ToolConventionTests.File
     [InlineData("--help", 0, "out:usage: grimbo-tool <command>")]
     [InlineData("--version", 0, "out:grimbo-tool ")]
     [InlineData("help sim", 0, "out:usage: grimbo-tool sim")]
+    [InlineData("help help", 0, "out:usage: grimbo-tool help [COMMAND]")]
+    [InlineData("help --help", 0, "out:usage: grimbo-tool help [COMMAND]")]
     [InlineData("help nosuch", 2, "grimbo-tool help: unknown command 'nosuch'")]
     [InlineData("nosuch", 2, "grimbo-tool: unknown command 'nosuch'")]
     [InlineData("sim --help", 0, "out:usage: grimbo-tool sim")]
@@ -98,6 +108,9 @@ public sealed class ToolConventionTests : IClassFixture<ToolConventionTests.File
     [InlineData("play --stage 0:0 --retries 101", 2, "grimbo-tool play: --retries needs a whole number from 0 to 100")]
     [InlineData("headless --steps 0", 2, "grimbo-tool headless: --steps needs a whole number from 1")]
     [InlineData("data dump {dir}/mission.bytes --kind mission --kind wave", 2, "grimbo-tool data: --kind given twice")]
+    // A slot with values out of range is summed up, and what the game would change is told, with exit 3.
+    [InlineData("save check {dir}/slot_slot --data {dir}/good", 0, "out:version")]
+    [InlineData("save check {dir}/fast_slot --data {dir}/good", 3, "grimbo-tool save: the game brings these values into range when it loads the slot:")]
     [InlineData("save decrypt a b", 2, "grimbo-tool save: decrypt takes one FILE")]
     // A file decoded with read errors prints what it read and exits 3; a missing one is a failure.
     [InlineData("data dump {dir}/mission.bytes --kind mission", 0, "out:[")]

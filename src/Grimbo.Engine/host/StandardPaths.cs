@@ -39,4 +39,10 @@ public sealed record StandardPaths(string DataDir, string StateDir)
 
     /// <summary>The log file of this run.</summary>
     public string LogPath => System.IO.Path.Combine(StateDir, "grimbo.log");
+
+    /// <summary>
+    /// The log of the viewers (--watch, --demo, --bench-draw): they may run beside a game on the same
+    /// folders, so they keep their own log and never start the game's afresh.
+    /// </summary>
+    public string ViewerLogPath => System.IO.Path.Combine(StateDir, "grimbo-viewer.log");
 }

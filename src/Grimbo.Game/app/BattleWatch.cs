@@ -341,7 +341,7 @@ public sealed class WatchScript(GameManagerBehaviour driver, MetaSystems systems
 
     bool OpenGate(GrimboMain main)
     {
-        mBot?.FollowMissions();
+        mBot?.FollowMissionsAndHelp();
         var r = main.pressMenuButton(MAINMENU.MENU_OPEN);
         ReadEvents();
         if (r.Event == CommandEvent.GateWindow)

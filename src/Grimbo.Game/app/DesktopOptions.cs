@@ -45,7 +45,7 @@ public sealed class DesktopOptions
     public (int Type, int Index)? Watch { get; set; }
     /// <summary>The wave the viewer plays (from 0).</summary>
     public int? Wave { get; set; }
-    /// <summary>The viewer's battle speed, 1 to 3.</summary>
+    /// <summary>The battle speed of the viewer or the autoplayer, 1 to 3.</summary>
     public int Speed { get; set; } = 1;
     /// <summary>The viewer prints its frame figures as its last line.</summary>
     public bool Stats { get; set; }
@@ -76,7 +76,7 @@ public sealed class DesktopOptions
         new("--font", "PATH", "draw texts with the font in PATH (.ttf or .otf) instead of the one shipped", (o, v) => o.FontPath = RequireFont(v)),
         new("--watch", "TYPE:INDEX", "watch a battle of stage TYPE:INDEX: the bot builds, the battle plays, then the title", (o, v) => o.Watch = ParseStage(v, "--watch")),
         new("--wave", "N", "the wave --watch plays (from 0)", (o, v) => o.Wave = ParseInt(v, "--wave", 0)),
-        new("--speed", "1|2|3", "the battle speed of --watch", (o, v) => o.Speed = ParseSpeed(v)),
+        new("--speed", "1|2|3", "the battle speed of --watch (default 1) or --autoplay (default 3)", (o, v) => o.Speed = ParseSpeed(v)),
         new("--stats", null, "with --watch: print the battle's frame figures as the last line", (o, _) => o.Stats = true),
         new("--autoplay", null, "play a new game through the screens with a synthetic finger, until --until is cleared", (o, _) => o.Autoplay = true),
         new("--until", "TYPE:INDEX", "the stage --autoplay clears before it stops (default 0:0, the first story stage)", (o, v) => o.Until = ParseStage(v, "--until")),
@@ -116,7 +116,9 @@ public sealed class DesktopOptions
             }
             opt.Apply(o, value);
         }
-        if (o.Watch == null && (o.Wave != null || o.Stats || seen.Contains("--speed"))) throw new OptionException("options '--wave', '--speed' and '--stats' go with '--watch'");
+        if (o.Watch == null && (o.Wave != null || o.Stats || (seen.Contains("--speed") && !o.Autoplay))) throw new OptionException("options '--wave', '--speed' and '--stats' go with '--watch'");
+        // The autoplayer fights at the fastest speed unless told otherwise.
+        if (o.Autoplay && !seen.Contains("--speed")) o.Speed = 3;
         var modes = new List<string>();
         if (o.Watch != null) modes.Add("--watch");
         if (o.Autoplay) modes.Add("--autoplay");

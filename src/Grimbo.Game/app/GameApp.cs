@@ -51,8 +51,11 @@ public static class GameApp
         }
         var paths = StandardPaths.Resolve(options.SaveDir);
         var files = new FileStorage(paths.DataDir);
-        // One game on one save folder: a second would write over the first's saves and log.
+        // One game on one save folder: a second would write over the first's saves and log. The viewers
+        // (--watch, --demo, --bench-draw) keep nothing there, take no lock and write a log of their own,
+        // so one can run beside a game without touching its files.
         bool plays = !options.Demo && options.BenchDraw == 0 && options.Watch == null;
+        string logPath = plays ? paths.LogPath : paths.ViewerLogPath;
         using var folder = plays ? files.TryLock() : null;
         if (folder is { IsBusy: true })
         {
@@ -63,12 +66,12 @@ public static class GameApp
         // The log, then the seed: the first things of a run, on whichever thread starts the game.
         ulong StartLog()
         {
-            log = new LogFile(paths.LogPath, options.Verbose ? Console.Error : null);
+            log = new LogFile(logPath, options.Verbose ? Console.Error : null);
             DebugLogger.SetSink(new LogFileSink(log));
             ulong seed = options.Seed ?? (ulong)Environment.TickCount64;
             GameMath.Seed(seed);
             ViewRandom.Seed(unchecked((int)seed ^ 0x5bd1e995));
-            DebugLogger.SetDebugMessage($"start: seed {seed}, data {paths.DataDir}, log {paths.LogPath}", DebugLogger.MSG_INFO);
+            DebugLogger.SetDebugMessage($"start: seed {seed}, data {paths.DataDir}, log {logPath}", DebugLogger.MSG_INFO);
             return seed;
         }
         try

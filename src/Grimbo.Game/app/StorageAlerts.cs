@@ -24,6 +24,7 @@ public sealed class StorageAlerts(string program, TextWriter? stderr = null) : I
         {
             StorageFailure.SaveSlot => "the game could not be saved",
             StorageFailure.Settings => "the settings could not be saved",
+            StorageFailure.DamagedSlot => "the saved game is damaged",
             _ => "the save key cannot be used, so nothing is saved in this run",
         };
         mErr.WriteLine($"{program}: {words}: {reason}");

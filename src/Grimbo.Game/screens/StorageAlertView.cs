@@ -66,7 +66,7 @@ public sealed class StorageAlertView : GameBaseBehaviour
     void Build()
     {
         var sprite = UiContext.Anims?.GetList("WndInfoMsg/mSprBg") is { Count: > 0 } list ? list[0] : null;
-        float w = sprite?.Width ?? GameManagerView.WIDTH, h = sprite?.Height ?? 48f;
+        float h = sprite?.Height ?? 48f;
         // World units with y up; the view's top-left corner is (-144, 244). Sprites are placed by their pivot.
         var topLeft = new Vector3(-GameManagerView.WIDTH / 2f, GameManagerView.HEIGHT / 2f - 30f, 0f);
         mShape = UiContext.World!.CreateObject("Notice", Object);
@@ -75,7 +75,8 @@ public sealed class StorageAlertView : GameBaseBehaviour
         mPanel = strip.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayerName = UiTemplates.LAYER_POPUP, SortingOrder = ORDER });
         var canvas = UiContext.Instantiate("GUI/GameCanvas")!.GetComponent<GameCanvasBehaviour>()!;
         canvas.SetUp(topLeft, null, mShape, UiTemplates.LAYER_POPUP, ORDER + 1);
-        mText = canvas.createText("", 11, new Vector2(10, -7), new Vector2(w - 20, h - 10))!;
+        var box = TextBoxes.StorageAlert;
+        mText = canvas.createText("", (int)box.FontSize, new Vector2(10, -7), new Vector2(box.Width, h - 10))!;
         mText.TextColor = new ColorF(1f, 0.55f, 0.5f, 1f);
         mText.UpdateColor();
     }

@@ -40,6 +40,8 @@ public static class TextBoxes
     public static readonly TextBox PopUpCostLabel = new("popup.costlabel", 70, 10, 1);
     public static readonly TextBox MessagePopUp = new("msgpopup.text", 250, 10, 1);
     public static readonly TextBox InfoMessage = new("infomsg.text", 264, 11, 1);
+    /// <summary>The notice that the progress could not be kept, in the info message's strip.</summary>
+    public static readonly TextBox StorageAlert = new("storagealert.text", 268, 11, 2);
 
     // ---- event window
     public static readonly TextBox EventHeader = new("event.header", 110, 10, 1);
@@ -93,7 +95,7 @@ public static class TextBoxes
     public static IReadOnlyList<TextBox> All { get; } =
     [
         TitleSubtitle, TitleButton, TitleVersion, WindowTitle, StageTitle, StageLevel, SummaryName, SummaryNumber, SummaryText, SummaryHeroes,
-        CheckLabel, Button, ButtonSmall, MenuButton, Badge, PopUpText, PopUpNote, PopUpCostLabel, MessagePopUp, InfoMessage,
+        CheckLabel, Button, ButtonSmall, MenuButton, Badge, PopUpText, PopUpNote, PopUpCostLabel, MessagePopUp, InfoMessage, StorageAlert,
         EventHeader, EventName, EventText, EventTextWide, StageName, Capacity, SpeedKey, ReportLine, ReportMission,
         CardName, CardValue, CardElement, CardSkill, CardSkillLock, SkillInfoName, SkillInfoText, MenuText,
         UnitDescription, DictionarySkillText, PowerName, Speech, UnlockText, AchievementName, AchievementText,

@@ -119,7 +119,7 @@ public sealed class BattleSimulator : IDisposable
     /// <summary>Presses the gate and accepts the gate window: 0 when the battle was asked for, else the refusal's confirmation kind.</summary>
     int OpenGate()
     {
-        if (mBot != null) mBot.FollowMissions();
+        mBot?.FollowMissionsAndHelp();
         var r = mMain.pressMenuButton(MAINMENU.MENU_OPEN);
         ReadEvents();
         if (r.Event == CommandEvent.GateWindow)

@@ -156,6 +156,59 @@ public sealed class SimBot(GrimboMain main, StageEngine eng, Action? readEvents 
         }
     }
 
+    /// <summary>
+    /// The lessons, and what the headless players add to them as a player would: the first lottery draw
+    /// the devil asks for, and room in a full dungeon for a unit he asks to place (the simulator and the
+    /// battle viewer, which have no player to open the treasure menu or take a unit away).
+    /// </summary>
+    public void FollowMissionsAndHelp()
+    {
+        for (int round = 0; round < HELP_ROUNDS; round++)
+        {
+            FollowMissions();
+            var open = OpenMission();
+            if (open == null) return;
+            switch (open.ID)
+            {
+                case Mission.MIS_GACHA_1:
+                    DrawOnce(main);
+                    break;
+                case Mission.MIS_SUMMON_SLIME or Mission.MIS_SUMMON_SLIME2 or Mission.MIS_SUMMON_ZOMBIE or Mission.MIS_SUMMON_PUMPKIN or Mission.MIS_SET_SPIKE:
+                    if (!MakeRoom(main, eng.getDungeon())) return;
+                    break;
+                default:
+                    return;
+            }
+            readEvents?.Invoke();
+        }
+    }
+
+    const int HELP_ROUNDS = 8;
+
+    /// <summary>A full dungeon: its cheapest unit goes, through the unit card's remove button. False when there was room, or nothing to take away.</summary>
+    public static bool MakeRoom(GrimboMain m, Dungeon.Dungeon d)
+    {
+        if (d.IsAbleToSummon()) return false;
+        var spare = d.PlayerUnits
+            .Where(u => !u.getIsDummy() && !u.IsTemp && !(u.getUnitType() == Unit.MONSTER && u.getUnitID() == Unit.UNIT_GRIMBO))
+            .OrderBy(u => u.getCost()).FirstOrDefault();
+        if (spare == null) return false;
+        m.setMenu(MAINMENU.MENU_NONE, 0);
+        if (m.onTouchUnit(spare).IsDone && m.requestRemove() is { Outcome: CommandOutcome.Confirm } r) m.acceptConfirm(r.Kind);
+        m.setMenu(MAINMENU.MENU_NONE, 0);
+        return true;
+    }
+
+    /// <summary>One draw from the treasure menu, every box opened, and back to the dungeon.</summary>
+    public static void DrawOnce(GrimboMain m)
+    {
+        m.GachaMenuOpen();
+        if (m.GachaMenuChoose(1))
+            for (int i = 0; i < m.DrawResults.Count; i++) m.DrawOpenBox(i);
+        m.DrawBack();
+        m.GachaMenuBack();
+    }
+
     void DoMission(int id)
     {
         var d = eng.getDungeon();

@@ -219,6 +219,12 @@ public sealed partial class GrimboMain : IEventHost, IMissionHost
     /// </summary>
     public ulong? BattleEndHash { get; private set; }
 
+    /// <summary>
+    /// The state hash as the last battle began (its units at home, before its first step): two players who
+    /// built the same dungeon from the same seed start their battles alike, however long they took over it.
+    /// </summary>
+    public ulong? BattleStartHash { get; private set; }
+
     /// <summary>The result window shows a won wave (false: the lord fell).</summary>
     public bool ResultWon => mResultWon;
 

@@ -103,6 +103,7 @@ public sealed partial class GrimboMain
         CreateResourceWnd();
         mPorts.Scenes.LoadSceneAdditive(MAINMENU_BATTLE);
         EventEngine?.CheckEventTrigger(EventTrigger.SCP_START_BATTLE, 0);
+        if (Stage is { } stage) BattleStartHash = Battle.StateHash.Of(stage);
     }
 
     /// <summary>The stage's story script (story and extra stages only) and the three tutorial scripts.</summary>

@@ -104,6 +104,9 @@ public enum StorageFailure
 
     /// <summary>The save key is present but unusable: no slot is read or written in this run.</summary>
     SaveKey,
+
+    /// <summary>The automatic save could not be read: it is kept aside as a damaged copy and a new game starts.</summary>
+    DamagedSlot,
 }
 
 /// <summary>

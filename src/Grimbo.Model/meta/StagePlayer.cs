@@ -58,6 +58,8 @@ public sealed record WaveSummary(
     public double LordHp { get; init; }
     /// <summary>The state hash of the last battle, taken as it ended (<see cref="Battle.StateHash"/>); none without a battle end.</summary>
     public string? StateHash { get; init; }
+    /// <summary>The state hash as the last battle began (<see cref="GrimboMain.BattleStartHash"/>).</summary>
+    public string? StartHash { get; init; }
 }
 
 /// <summary>
@@ -244,14 +246,15 @@ public sealed class StagePlayer : IDisposable
         int souls = d.Soul, coins = d.Coins;
         double lordHp = d.getGrimbo() is { mIsAlive: true } lord ? 100.0 * Math.Max(0, lord.getHp()) / Math.Max(1, lord.getHpMax()) : 0;
         string? hash = mMain.BattleEndHash?.ToString("x16");
+        string? startHash = mMain.BattleStartHash?.ToString("x16");
         if (outcome == "timeout")
             return new WaveSummary(wave, outcome, tries, steps, defeated, left, lost, souls, coins, 0,
-                Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, [], [], mDoneThisWave.Count, mAssisted, "stop") { Built = mBuilt, LordHp = lordHp, StateHash = hash };
+                Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, [], [], mDoneThisWave.Count, mAssisted, "stop") { Built = mBuilt, LordHp = lordHp, StateHash = hash, StartHash = startHash };
         int exp0 = Progress.GetUnitExp(Unit.UNIT_GRIMBO), lv0 = Progress.GetUnitLV(Unit.UNIT_GRIMBO);
         var (drawn, love, next) = Afterwards(retry: false);
         int paid = ExpPaid(exp0, lv0);
         return new WaveSummary(wave, outcome, tries, steps, defeated, left, lost, souls, coins, paid,
-            Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, drawn, love, mDoneThisWave.Count, mAssisted, next) { Built = mBuilt, LordHp = lordHp, StateHash = hash };
+            Progress.GetUnitLV(Unit.UNIT_GRIMBO), Progress.Gems, drawn, love, mDoneThisWave.Count, mAssisted, next) { Built = mBuilt, LordHp = lordHp, StateHash = hash, StartHash = startHash };
     }
 
     /// <summary>Lord experience gained since (exp0, lv0), counting what the level-ups spent.</summary>
@@ -424,11 +427,7 @@ public sealed class StagePlayer : IDisposable
         switch (id)
         {
             case Mission.MIS_GACHA_1:
-                m.GachaMenuOpen();
-                if (m.GachaMenuChoose(1))
-                    for (int i = 0; i < m.DrawResults.Count; i++) m.DrawOpenBox(i);
-                m.DrawBack();
-                m.GachaMenuBack();
+                SimBot.DrawOnce(m);
                 break;
             case Mission.MIS_SUMMON_SLIME or Mission.MIS_SUMMON_SLIME2 or Mission.MIS_SUMMON_ZOMBIE or Mission.MIS_SUMMON_PUMPKIN or Mission.MIS_SET_SPIKE:
                 MakeRoom();
@@ -437,19 +436,7 @@ public sealed class StagePlayer : IDisposable
     }
 
     /// <summary>A full dungeon: the cheapest unit goes, through the unit card's remove button.</summary>
-    void MakeRoom()
-    {
-        var m = mMain;
-        var d = Dun;
-        if (d.IsAbleToSummon()) return;
-        var spare = d.PlayerUnits
-            .Where(u => !u.getIsDummy() && !u.IsTemp && !(u.getUnitType() == Unit.MONSTER && u.getUnitID() == Unit.UNIT_GRIMBO))
-            .OrderBy(u => u.getCost()).FirstOrDefault();
-        if (spare == null) return;
-        m.setMenu(MAINMENU.MENU_NONE, 0);
-        if (m.onTouchUnit(spare).IsDone && m.requestRemove() is { Outcome: CommandOutcome.Confirm } r) m.acceptConfirm(r.Kind);
-        m.setMenu(MAINMENU.MENU_NONE, 0);
-    }
+    void MakeRoom() => SimBot.MakeRoom(mMain, Dun);
 
     void DoBattleMissions()
     {

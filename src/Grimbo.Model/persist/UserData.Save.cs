@@ -12,6 +12,13 @@ public sealed partial class UserData
     public const string MSG_SAVE_FAILED = "セーブできませんでした。\nここまでの進み具合は保存されていません。";
     public const string MSG_CONFIG_FAILED = "設定を保存できませんでした。\n保存先のフォルダに書き込めません。";
     public const string MSG_KEY_UNUSABLE = "セーブの鍵ファイル（savekey.json）が読めません。\nこのプレイは保存されません。";
+    public const string MSG_SLOT_DAMAGED = "セーブデータが壊れていて読めません。\n壊れたデータは残し、最初から始めます。";
+
+    // Why the last load refused its slot (null when it did not), and the damaged slot the player was last
+    // told about, so that the same damage found again in one run is not told twice.
+    string? mRefusal;
+    bool mRefusedKept;
+    byte[]? mToldDamage;
 
     /// <summary>The automatic slot: the developer's play mode keeps its own.</summary>
     public static int AutoSlot => DebugLogger.IS_DEBUG_MODE ? SaveData.SLOT_DEBUG_AUTO : SaveData.SLOT_AUTO;
@@ -19,9 +26,31 @@ public sealed partial class UserData
     /// <summary>Continue: the automatic slot, or a new game when it is missing or unreadable (false then).</summary>
     public bool OnPlayGame()
     {
+        mRefusal = null;
         if (loadGame(AutoSlot)) return true;
+        if (mRefusal != null) TellDamagedSlot();
         initUserData();
         return false;
+    }
+
+    // The player continued and gets a new game instead: say why, once for each damage found.
+    void TellDamagedSlot()
+    {
+        string name = SaveData.GetSaveFilePath(AutoSlot);
+        byte[]? bytes = null;
+        try
+        {
+            bytes = mStorage.Read(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        if (bytes != null && mToldDamage != null && bytes.AsSpan().SequenceEqual(mToldDamage)) return;
+        mToldDamage = bytes;
+        string kept = mRefusedKept ? "it is kept as " + DamagedCopies.NameOf(name, 0) : "it could not be kept aside";
+        string reason = $"{name} could not be read: {mRefusal}; {kept} and a new game starts";
+        DebugLogger.SetDebugMessage("the saved game " + reason, DebugLogger.MSG_INFO);
+        Alerts.CannotKeepProgress(StorageFailure.DamagedSlot, MSG_SLOT_DAMAGED, reason);
     }
 
     /// <summary>
@@ -162,10 +191,13 @@ public sealed partial class UserData
 
     void Refuse(int slot, byte[] bytes, Exception e)
     {
+        mRefusal = e.Message;
+        mRefusedKept = false;
         DebugLogger.SetDebugMessage("err LoadGame! :" + e.Message, DebugLogger.MSG_ERROR);
         try
         {
             DamagedCopies.Keep(mStorage, SaveData.GetSaveFilePath(slot), bytes);
+            mRefusedKept = true;
         }
         catch (Exception keep)
         {

@@ -86,7 +86,7 @@ public sealed class PlayCommand : ICommand
             .Num("digs", w.Built.Digs).Num("monstersPlaced", w.Built.Monsters).Num("trapsPlaced", w.Built.Traps)
             .Dec("lordHp", w.LordHp).Num("lordExp", w.ExpPaid).Num("lordLevel", w.LordLevel).Num("gems", w.Gems)
             .Num("missions", w.Missions).Num("missionsAssisted", w.MissionsAssisted)
-            .Strs("love", w.Love).Strs("unlocked", w.Drawn).Str("next", w.Next).Str("stateHash", w.StateHash ?? "none");
+            .Strs("love", w.Love).Strs("unlocked", w.Drawn).Str("next", w.Next).Str("startHash", w.StartHash ?? "none").Str("stateHash", w.StateHash ?? "none");
         return j.ToString();
     }
 

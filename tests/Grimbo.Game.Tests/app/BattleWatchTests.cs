@@ -38,15 +38,18 @@ public class BattleWatchTests
         Assert.Equal(sim.Result().StateHash, watched);
     }
 
-    [Fact]
-    public void A_later_wave_is_watched_with_the_kit_the_career_gave_on_the_way()
+    // The second wave asks for the zombie the first handed out; the third for the first draw from the treasure menu and the pumpkin it gives.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_later_wave_is_watched_with_the_kit_the_career_gave_on_the_way(int wave)
     {
         var data = GameData.Load(new FolderResourceSource(DesktopDir));
-        var (storage, error) = BattleWatch.PlayCareer(data, new FolderResourceSource(DesktopDir), 0, 0, 1, seed: 1);
+        var (storage, error) = BattleWatch.PlayCareer(data, new FolderResourceSource(DesktopDir), 0, 0, wave, seed: 1);
         Assert.Null(error);
 
         using var game = new GameHarness(storage: storage, seed: 1);
-        var script = new WatchScript(game.Session.Driver!, game.Session.Systems, 0, 0, 1, 3, continueSave: true);
+        var script = new WatchScript(game.Session.Driver!, game.Session.Systems, 0, 0, wave, 3, continueSave: true);
         for (int i = 0; i < 20000 && script.Phase < WatchScript.PHASE_END && script.Error == null; i++)
         {
             game.Frame();
@@ -55,8 +58,8 @@ public class BattleWatchTests
         Assert.Null(script.Error);
         Assert.NotNull(script.StateHash);
         var p = game.Session.Progress!;
-        Assert.Equal((0, 0, 1), (p.CurrentStageType, p.CurrentStage, p.CurrentWave));
-        // The first wave hands out the zombie: the watched wave has it.
+        Assert.Equal((0, 0, wave), (p.CurrentStageType, p.CurrentStage, p.CurrentWave));
         Assert.False(p.CanUnlockMonster(Unit.UNIT_ZOMBIE));
+        if (wave == 2) Assert.False(p.CanUnlockMonster(Unit.UNIT_PUMPKIN));
     }
 }

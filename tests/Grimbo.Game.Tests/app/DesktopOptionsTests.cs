@@ -57,6 +57,9 @@ public class DesktopOptionsTests
         Assert.True(o.Stats);
         Assert.Equal(1, DesktopOptions.Parse(["--watch", "0:0"]).Speed);
         Assert.Equal(3, DesktopOptions.Parse(["--watch", "0:0", "--speed", "3"]).Speed);
+        // The autoplayer takes a speed too, the fastest unless told.
+        Assert.Equal(3, DesktopOptions.Parse(["--autoplay"]).Speed);
+        Assert.Equal(1, DesktopOptions.Parse(["--autoplay", "--speed", "1"]).Speed);
     }
 
     [Fact]

@@ -90,6 +90,68 @@ public class WindowSmokeTests
         }
     }
 
+    // A viewer started beside a running game on the same folder leaves the game's files alone: no lock
+    // asked for, the game's log neither rotated nor written, no slot or settings written.
+    [SkippableTheory]
+    [InlineData("--demo")]
+    [InlineData("--watch 0:0 --wave 0")]
+    public void A_viewer_beside_a_running_game_touches_none_of_its_files(string viewer)
+    {
+        string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
+        Skip.If(xvfb == null && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase), "xvfb-run is not installed");
+        Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
+        string dir = Directory.CreateTempSubdirectory("grimbo-viewer-").FullName;
+        try
+        {
+            // The running game: it holds the folder and its log is open.
+            using var game = new Grimbo.Engine.Host.FileStorage(dir).TryLock();
+            Assert.True(game.IsHeld);
+            string gameLog = Path.Combine(dir, "grimbo.log");
+            File.WriteAllText(gameLog, "the running game's log\n");
+            var before = Directory.GetFiles(dir).Select(Path.GetFileName).Order().ToList();
+
+            var r = DesktopProgram.Run(xvfb!,
+                ["-a", "-s", "-screen 0 1280x1024x24", Dotnet, DesktopProgram.AssemblyPath, .. viewer.Split(' '),
+                 "--frames", "5", "--save-dir", dir],
+                TimeSpan.FromMinutes(2));
+
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+            Assert.Equal("the running game's log\n", File.ReadAllText(gameLog));
+            var after = Directory.GetFiles(dir).Select(Path.GetFileName).Order().ToList();
+            Assert.Equal(before.Append("grimbo-viewer.log").Order(), after);
+            Assert.Contains("start: seed", File.ReadAllText(Path.Combine(dir, "grimbo-viewer.log")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // A second game on the same save folder says so in one line and exits before it opens a window or
+    // touches the first one's saves and log.
+    [Fact]
+    public void A_second_game_on_the_same_save_folder_says_so_and_exits_1()
+    {
+        string dir = Directory.CreateTempSubdirectory("grimbo-second-").FullName;
+        try
+        {
+            using var first = new Grimbo.Engine.Host.FileStorage(dir).TryLock();
+            Assert.True(first.IsHeld);
+            File.WriteAllText(Path.Combine(dir, "grimbo.log"), "the first game's log\n");
+
+            var r = DesktopProgram.Run(Dotnet, [DesktopProgram.AssemblyPath, "--frames", "5", "--save-dir", dir], TimeSpan.FromMinutes(1));
+
+            Assert.Equal(1, r.ExitCode);
+            Assert.Equal($"Grimbo: another Grimbo is already running with the saves in {dir}; close it first", r.StdErr.TrimEnd());
+            Assert.Equal("the first game's log\n", File.ReadAllText(Path.Combine(dir, "grimbo.log")));
+            Assert.Equal(["grimbo.lock", "grimbo.log"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_bad_option_prints_one_error_line_and_the_usage_and_exits_2()
     {

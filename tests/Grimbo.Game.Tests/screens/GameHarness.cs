@@ -33,7 +33,7 @@ sealed class GameHarness : IDisposable
     public GrimboMain Main => Session.Main!;
     public ScreenContext Screens => Session.Screens;
 
-    public GameHarness(ScreenOptions? options = null, IStorage? storage = null, ulong seed = 1)
+    public GameHarness(ScreenOptions? options = null, IStorage? storage = null, ulong seed = 1, IStorageAlerts? alerts = null)
     {
         UiContext.Reset(new MainUiGame(GrimboMain.getMain), Finger);
         DebugLogger.Init();
@@ -46,6 +46,7 @@ sealed class GameHarness : IDisposable
         {
             Data = sData,
             Storage = storage ?? new MemoryStorage(),
+            StorageAlerts = alerts ?? NullStorageAlerts.Instance,
             Screens = options ?? new ScreenOptions(),
         });
         Session.Start(288, 488);

@@ -76,4 +76,29 @@ public class TutorialMarkerScreenTests
         Assert.True(m.ButtonAnchor is { } o && MathF.Abs(o.X - summon.ViewCentre.X) < 1f && o.Y < summon.ViewCentre.Y,
             $"with the list shut the arrow is not on the summon command: {m.ButtonAnchor}");
     }
+
+    [Fact]
+    public void The_treasure_lesson_marks_the_command_then_the_single_draw_of_the_treasure_menu()
+    {
+        using var h = new GameHarness();
+        h.UntilScene(GrimboMain.SCENE_TITLE);
+        var p = h.Session.Progress!;
+        p.StartStage(0, 0);
+        p.NextWave();
+        p.NextWave();
+        h.Main.nextScene(GrimboMain.SCENE_NEWGAME);
+        h.UntilScene(GrimboMain.SCENE_NEWGAME);
+        var m = Markers();
+
+        h.ReadEvents();
+        h.Frames(2);
+        var treasure = h.Button("menu.treasure");
+        Assert.True(m.ButtonAnchor is { } a && MathF.Abs(a.X - treasure.ViewCentre.X) < 1f, $"the arrow is not on the treasure command: {m.ButtonAnchor}");
+        h.Tap("menu.treasure");
+        h.ReadEvents();
+        h.Frames(20);
+        var one = h.Button("gacha.draw1");
+        Assert.True(m.ButtonAnchor is { } b && MathF.Abs(b.X - one.ViewCentre.X) < 1f && b.Y < one.ViewCentre.Y,
+            $"the arrow is not on the single draw: {m.ButtonAnchor}\n{h.Listing}");
+    }
 }

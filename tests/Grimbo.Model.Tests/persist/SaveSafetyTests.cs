@@ -114,6 +114,38 @@ public class SaveSafetyTests
         Assert.False(storage.Exists(DamagedCopies.NameOf("SaveData9", DamagedCopies.MAX_COPIES)));
     }
 
+    // Continuing from a damaged save starts a new game: the player is told so once for that damage, not
+    // every time the same slot is found damaged again in the run, and a new damage is told again.
+    [Fact]
+    public void Continuing_from_a_damaged_save_tells_the_player_once_and_starts_anew()
+    {
+        var storage = WithGoodSlot(10);
+        byte[] bad = Encoding.ASCII.GetBytes("damaged slot");
+        storage.Write("SaveData9", bad);
+        using var log = new LogCapture();
+        var u = FirstOfRun(storage);
+        var alerts = new AlertLog();
+        u.UseStorageAlerts(alerts);
+
+        Assert.False(u.OnPlayGame());
+        Assert.False(u.OnPlayGame());
+        var told = Assert.Single(alerts.Seen);
+        Assert.Equal((StorageFailure.DamagedSlot, UserData.MSG_SLOT_DAMAGED), (told.What, told.Message));
+        Assert.StartsWith("SaveData9 could not be read: ", told.Reason);
+        Assert.EndsWith("; it is kept as SaveData9.damaged and a new game starts", told.Reason);
+        Assert.Equal(1, log.Count("the saved game SaveData9 could not be read"));
+        Assert.Equal(bad, storage.Read("SaveData9.damaged"));
+
+        storage.Write("SaveData9", Encoding.ASCII.GetBytes("damaged again"));
+        Assert.False(u.OnPlayGame());
+        Assert.Equal(2, alerts.Count(StorageFailure.DamagedSlot));
+
+        // A missing save is simply a new game: nothing to tell.
+        storage.Delete("SaveData9");
+        Assert.False(u.OnPlayGame());
+        Assert.Equal(2, alerts.Seen.Count);
+    }
+
     static string SlotJson(Action<JsonObject> edit)
     {
         var storage = new MemoryStorage();

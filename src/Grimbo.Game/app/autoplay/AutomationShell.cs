@@ -46,6 +46,7 @@ public static class AutomationShell
         var goal = o.Until ?? (0, 0);
         var player = new Autoplayer(frames, goal.Type, goal.Index, output.WriteLine)
         {
+            BattleSpeed = o.Speed,
             FailurePicture = o.SaveDir == null ? null : Path.Combine(o.SaveDir, "autoplay-failure.png"),
         };
         return player.Run();

@@ -12,6 +12,9 @@ using Grimbo.Model.Units;
 
 namespace Grimbo.Game.App.Autoplay;
 
+/// <summary>One battle as the autoplayer fought it: the state hashes as it began and as it ended.</summary>
+public sealed record AutoplayBattle(int Type, int Index, int Wave, string Outcome, long Steps, string StartHash, string EndHash);
+
 /// <summary>
 /// Plays a new game through the screens only, as a patient player with a mouse: every deed is a press
 /// and release at the button, list entry or cell on screen. It reads the story, does what the missions
@@ -81,6 +84,9 @@ public sealed class Autoplayer
     GrimboMain Main => mReader.Main;
     UserData Progress => mFrames.Session.Progress ?? throw new AutoplayFailure("no progress is loaded");
 
+    /// <summary>The battle speed (1 to 3) chosen with the resource bar as each battle begins; the fastest by default.</summary>
+    public int BattleSpeed { get; init; } = 3;
+
     /// <summary>Where a failed run leaves a picture of the window as it was; none for no picture.</summary>
     public string? FailurePicture { get; init; }
 
@@ -99,6 +105,11 @@ public sealed class Autoplayer
 
     /// <summary>Waves fought, with the wave lines printed.</summary>
     public int Waves => mWaves;
+
+    readonly List<AutoplayBattle> mBattles = [];
+
+    /// <summary>Every battle fought so far, retries included, in order.</summary>
+    public IReadOnlyList<AutoplayBattle> Battles => mBattles;
 
     /// <summary>Plays until the goal is cleared; the exit code (0 reached, 1 not).</summary>
     public int Run()
@@ -411,11 +422,12 @@ public sealed class Autoplayer
         }
         if (!mSpeedSet && Main.SceneState == GrimboMain.STATE_MAIN)
         {
-            // The fastest of the resource bar's speeds (its fourth button pauses).
-            if (mReader.Find("resource.speed.3") is { } fastest && ScreenReader.IsReady(fastest))
+            // The resource bar's speed button (the fastest unless told otherwise; its fourth button pauses).
+            string id = "resource.speed." + BattleSpeed;
+            if (mReader.Find(id) is { } speed && ScreenReader.IsReady(speed))
             {
                 mSpeedSet = true;
-                TapAt(fastest, "resource.speed.3");
+                TapAt(speed, id);
                 return;
             }
         }
@@ -433,8 +445,12 @@ public sealed class Autoplayer
         mWaves++;
         string outcome = state == StageEngine.BATTLE_END ? "won" : "lost";
         string hash = Main.BattleEndHash?.ToString("x16") ?? "none";
+        string startHash = Main.BattleStartHash?.ToString("x16") ?? "none";
+        long steps = stage.FixedSteps - mBattleStart;
+        mBattles.Add(new AutoplayBattle(mWave.Type, mWave.Index, mWave.Wave, outcome, steps, startHash, hash));
+        Model.Debug.DebugLogger.SetDebugMessage($"autoplay: the battle began at state {startHash}", Model.Debug.DebugLogger.MSG_INFO);
         // The steps count from the first step of the battle, as the headless player counts them.
-        mPrint($"autoplay wave stage={mWave.Type}:{mWave.Index} wave={mWave.Wave} outcome={outcome} steps={stage.FixedSteps - mBattleStart} stateHash={hash}");
+        mPrint($"autoplay wave stage={mWave.Type}:{mWave.Index} wave={mWave.Wave} outcome={outcome} steps={steps} stateHash={hash}");
     }
 
     /// <summary>The devil's battle lessons: the thunder chosen, then cast on a hero in the dungeon.</summary>
@@ -850,9 +866,12 @@ public sealed class Autoplayer
         var s = mFrames.Session.Stage;
         var d = s?.getDungeon();
         var sb = new System.Text.StringBuilder();
+        // A running battle changes with every world sub-step; the fixed steps are no sign of life, they go on
+        // counting while the game is paused and while the dungeon only waits for the player.
+        long? world = m.getGameMode() == GrimboMain.MODE_BATTLE ? s?.SubSteps : null;
         sb.Append(m.Scene).Append('/').Append(m.SceneState).Append('/').Append(m.getGameMode()).Append('/').Append(m.Flow)
           .Append('/').Append(m.MenuType).Append('/').Append(m.MenuID).Append('/').Append(m.Selected?.GetHashCode())
-          .Append('/').Append(s?.FixedSteps).Append('/').Append(d?.Soul).Append('/').Append(d?.Coins).Append('/').Append(d?.NumOfUnits)
+          .Append('/').Append(world).Append('/').Append(d?.Soul).Append('/').Append(d?.Coins).Append('/').Append(d?.NumOfUnits)
           .Append('/').Append(d?.Map.Revision).Append('/').Append(m.EventWindow.Shown?.EventText).Append('/').Append(m.ScrollX).Append('/').Append(m.ScrollY);
         foreach (var w in mReader.Screens.Open) sb.Append('|').Append(w.WindowName).Append(w.State);
         return sb.ToString();

@@ -1,8 +1,10 @@
+using Grimbo.Game.App;
 using Grimbo.Game.App.Autoplay;
 using Grimbo.Game.Tests.Host;
 using Grimbo.Model.Data;
 using Grimbo.Model.Debug;
 using Grimbo.Model.Driver;
+using Grimbo.Model.Meta;
 using Grimbo.Model.Persist;
 
 namespace Grimbo.Game.Tests.App.Autoplay;
@@ -12,21 +14,28 @@ public class AutoplayTests
 {
     static string DesktopDir => Path.GetDirectoryName(DesktopProgram.AssemblyPath)!;
 
-    [Fact]
-    public void Headless_the_autoplayer_clears_the_first_story_stage_by_taps_alone()
+    static (GameData Data, MemoryStorage Storage, HeadlessFrames Frames) Start()
     {
         DebugLogger.Init();
         DebugLogger.setDebugMode(false);
         Model.Core.GameMath.Seed(1);
         var data = GameData.Load(new FolderResourceSource(DesktopDir));
         var storage = new MemoryStorage();
-        var frames = HeadlessFrames.Start(data, storage, Path.Combine(DesktopDir, "Art"));
+        return (data, storage, HeadlessFrames.Start(data, storage, Path.Combine(DesktopDir, "Art")));
+    }
+
+    [Fact]
+    public void Headless_the_autoplayer_clears_the_first_story_stage_by_taps_alone_and_fights_as_the_headless_player_does()
+    {
+        // At the speed the headless player fights at, so that their battles can be compared.
+        var (data, storage, frames) = Start();
         var lines = new List<string>();
         var trace = new List<string>();
+        var player = new Autoplayer(frames, 0, 0, lines.Add) { Trace = trace.Add, BattleSpeed = 1 };
         int code;
         try
         {
-            code = new Autoplayer(frames, 0, 0, lines.Add) { Trace = trace.Add }.Run();
+            code = player.Run();
         }
         finally
         {
@@ -41,6 +50,65 @@ public class AutoplayTests
         // The save the game wrote on the way says so too.
         var pack = SaveData.Load(storage, SaveData.SLOT_AUTO, data);
         Assert.True(pack.ClearedStage[0], "the save does not hold the first story stage cleared");
+
+        // The headless player acts at once where the finger takes frames to get there: the first battle, in
+        // which the player does nothing but read, ends in the same state, and the second begins in the same
+        // state (the result, the draws, the story and the building between them left nothing to chance or the
+        // clock). The second battle's thunder is cast some steps later through the screens, so from there on
+        // the battles differ, with the same outcomes.
+        using var headless = new StagePlayer(data, new FolderResourceSource(DesktopDir), new PlayOptions { Seed = 1, Speed = 1 });
+        var played = new List<WaveSummary>();
+        Assert.Null(headless.Play(played.Add));
+        var battles = player.Battles;
+        Assert.Equal(played.Select(w => w.Outcome), battles.Select(b => b.Outcome));
+        Assert.Equal(played[0].StartHash, battles[0].StartHash);
+        Assert.Equal(played[0].StateHash, battles[0].EndHash);
+        Assert.Equal(played[1].StartHash, battles[1].StartHash);
+    }
+
+    [Fact]
+    public void A_paused_battle_that_nothing_resumes_ends_the_run_after_ten_seconds()
+    {
+        var (_, _, inner) = Start();
+        var frames = new PausingFrames(inner);
+        var lines = new List<string>();
+        int code;
+        try
+        {
+            code = new Autoplayer(frames, 0, 0, lines.Add).Run();
+        }
+        finally
+        {
+            inner.Quit();
+        }
+        Assert.Equal(1, code);
+        Assert.True(frames.PausedAt > 0, string.Join("\n", lines));
+        Assert.Contains(lines, l => l.StartsWith("autoplay failed: nothing changed for 10 seconds", StringComparison.Ordinal));
+        // Ten seconds of game time and a frame or two, not the watch's own limit.
+        Assert.InRange(frames.Frames - frames.PausedAt, Autoplayer.STILL_FRAMES, Autoplayer.STILL_FRAMES + 30);
+    }
+
+    /// <summary>The game's frames, with the battle paused behind the autoplayer's back once it runs at full speed.</summary>
+    sealed class PausingFrames(HeadlessFrames inner) : IFrameDriver
+    {
+        public long PausedAt { get; private set; } = -1;
+        public GameSession Session => inner.Session;
+        public long Frames => inner.Frames;
+        public bool Picture(string path) => false;
+
+        public bool Step(in Grimbo.Engine.Host.MouseState mouse)
+        {
+            inner.Step(mouse);
+            var m = Session.Main;
+            if (PausedAt < 0 && m != null && m.getGameMode() == GrimboMain.MODE_BATTLE && m.Speed == 3 && m.Flow == PostBattleFlow.None)
+            {
+                m.PauseGame();
+                PausedAt = Frames;
+            }
+            if (PausedAt > 0 && Frames - PausedAt > 3 * Autoplayer.STILL_FRAMES)
+                throw new InvalidOperationException($"the watch did not fire in {Frames - PausedAt} paused frames");
+            return true;
+        }
     }
 
     [SkippableFact]
