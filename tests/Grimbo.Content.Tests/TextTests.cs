@@ -260,7 +260,7 @@ public partial class TextTests
             if (box is { } b) yield return ((string)f.GetRawConstantValue()!, b, "GameTexts." + f.Name);
         }
         yield return (GameTexts.LevelUp(99), TextBoxes.ReportLine, "GameTexts.LevelUp");
-        foreach (var (text, name) in new[] { (UserData.MSG_SAVE_FAILED, "MSG_SAVE_FAILED"), (UserData.MSG_CONFIG_FAILED, "MSG_CONFIG_FAILED"), (UserData.MSG_KEY_UNUSABLE, "MSG_KEY_UNUSABLE") })
+        foreach (var (text, name) in new[] { (UserData.MSG_SAVE_FAILED, "MSG_SAVE_FAILED"), (UserData.MSG_CONFIG_FAILED, "MSG_CONFIG_FAILED"), (UserData.MSG_KEY_UNUSABLE, "MSG_KEY_UNUSABLE"), (UserData.MSG_SLOT_DAMAGED, "MSG_SLOT_DAMAGED") })
             yield return (text, TextBoxes.StorageAlert, "UserData." + name);
         yield return (GameTexts.SkillLearnedAt(99), TextBoxes.CardSkillLock, "GameTexts.SkillLearnedAt");
         yield return (GameTexts.AreaLockCaption(9), TextBoxes.AreaLockCaption, "GameTexts.AreaLockCaption");

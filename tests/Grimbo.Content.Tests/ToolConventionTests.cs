@@ -33,7 +33,7 @@ public sealed class ToolConventionTests : IClassFixture<ToolConventionTests.File
             File.CreateSymbolicLink(At("dangling"), At("nothing"));
             File.CreateSymbolicLink(At("loop"), At("loop"));
             // A slot the game reads, and one with a battle speed no play can make (it would never return a frame).
-            var slot = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Support.ContentDir(), "..", "fuzz", "Grimbo.Fuzz", "corpus", "slot_handmade.json")))!;
+            var slot = System.Text.Json.Nodes.JsonNode.Parse(Support.FixtureText("slot.json"))!;
             File.WriteAllText(At("slot.json"), slot.ToJsonString());
             slot["mPack"]!["DefaultSpeed"] = 1_000_000;
             File.WriteAllText(At("fast.json"), slot.ToJsonString());
@@ -129,6 +129,7 @@ public sealed class ToolConventionTests : IClassFixture<ToolConventionTests.File
     [InlineData("sim --stage 0:0 --wave 0 --data {dir}/nohero", 1, "grimbo-tool sim: the game data cannot be used:")]
     [InlineData("save check {dir}/mission.bytes --data {dir}/nohero", 1, "grimbo-tool save: the game data cannot be used:")]
     [InlineData("sim --stage 0:0 --wave 0 --strategy bot --data {dir}/offgrid", 1, "grimbo-tool sim: the game data cannot be used:")]
+    [InlineData("play --stage 0:0 --data {dir}/offgrid", 1, "grimbo-tool play: the game data cannot be used:")]
     [InlineData("play --stage 0:0 --content {dir}/broken", 1, "{dir}/broken/mission.tsv(")]
     public void Argument_lines_give_their_exit_code_and_stream(string line, int code, string expected)
     {
@@ -186,5 +187,23 @@ public sealed class ToolConventionTests : IClassFixture<ToolConventionTests.File
         }
         Assert.True(lines[^1].GetProperty("summary").GetBoolean());
         Assert.True(lines[^1].GetProperty("cleared").GetBoolean());
+    }
+
+    [Fact]
+    public void Balance_prints_one_json_object_per_wave_and_seed_and_a_summary()
+    {
+        var (code, stdout, stderr) = Run("balance", "--stages", "1", "--seeds", "1", "--json", "--data", mFiles.At("good"));
+        Assert.True(code == 0, stderr);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var waves = lines[..^1];
+        Assert.Equal([0, 1, 2], waves.Select(w => w.GetProperty("wave").GetInt32()));
+        Assert.All(waves, w =>
+        {
+            Assert.Equal("0:0", w.GetProperty("stage").GetString());
+            Assert.Equal(1, w.GetProperty("seed").GetInt32());
+            foreach (var key in (string[])["outcome", "fixedSteps", "unitsLost", "souls", "coins"]) Assert.True(w.TryGetProperty(key, out _), key);
+        });
+        Assert.True(lines[^1].GetProperty("summary").GetBoolean());
+        Assert.Equal(3, lines[^1].GetProperty("waves").GetInt32());
     }
 }

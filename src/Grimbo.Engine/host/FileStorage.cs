@@ -33,6 +33,7 @@ public sealed class FileStorage
     public void Write(string name, ReadOnlySpan<byte> bytes)
     {
         string path = PathOf(name);
+        if (File.Exists(mRoot)) throw new FileProblemException("cannot make the save folder " + mRoot + ": a file, not a folder");
         try
         {
             Directory.CreateDirectory(mRoot);

@@ -73,7 +73,7 @@ public class StorageAlertTests
             game.Tap("config.close");
             Assert.True(game.Until(() => view.Showing != null, 60), "no notice after the settings closed");
             Assert.Equal(UserData.MSG_CONFIG_FAILED, view.Showing);
-            Assert.StartsWith($"Grimbo: the settings could not be saved: cannot make the save folder {folder}", err.ToString());
+            Assert.StartsWith($"Grimbo: the settings could not be saved: cannot make the save folder {folder}: a file, not a folder", err.ToString());
 
             game.StartStage(0, 0);
             Assert.True(game.Until(() => view.Showing == UserData.MSG_SAVE_FAILED, 900), "the failed automatic save was not shown\n" + err);
