@@ -89,11 +89,37 @@ public sealed unsafe class FontCache : IDisposable
         b.Version = mGlyphs.Version;
         b.Index.Clear();
         for (int i = 0; i < b.Font.GlyphCount; i++) b.Index[b.Font.Glyphs[i].Value] = i;
+        GiveBlankGlyphsTheirAdvance(b);
         b.Question = b.Index.TryGetValue('?', out int q) ? q : 0;
         b.LineHeight = b.PixelSize * LineBreaker.LINE_HEIGHT;
         sw.Stop();
         BakeMilliseconds += sw.Elapsed.TotalMilliseconds;
         Log?.Invoke($"font: baked {cps.Length} characters at {b.PixelSize} px in {sw.Elapsed.TotalMilliseconds:0.0} ms");
+    }
+
+    TrueTypeMetrics? mMetrics;
+    bool mMetricsRead;
+
+    /// <summary>
+    /// The native loader gives a glyph without ink (the full-width space) no advance, so a "！　" drew
+    /// as "！" with the next character against it: such a glyph takes its advance from the font's metrics,
+    /// as the native loader computes it for the Latin space.
+    /// </summary>
+    unsafe void GiveBlankGlyphsTheirAdvance(Baked b)
+    {
+        if (!mMetricsRead)
+        {
+            mMetricsRead = true;
+            try { mMetrics = TrueTypeMetrics.Parse(mData); }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or IndexOutOfRangeException) { Log?.Invoke("font: no metrics for blank glyphs: " + e.Message); }
+        }
+        if (mMetrics == null || b.Font.Glyphs == null || b.Font.Recs == null) return;
+        for (int i = 0; i < b.Font.GlyphCount; i++)
+        {
+            ref var g = ref b.Font.Glyphs[i];
+            if (g.AdvanceX != 0 || b.Font.Recs[i].Width > 0 || !mMetrics.Has(g.Value)) continue;
+            g.AdvanceX = (int)mMetrics.Advance(g.Value, b.PixelSize);
+        }
     }
 
     /// <summary>The outlines of a baked size at a width, made the first time they are asked for (again after a new bake).</summary>

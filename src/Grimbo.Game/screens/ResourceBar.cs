@@ -44,6 +44,9 @@ public sealed class ResourceBar : ScreenWindow
     AchievementBook? mBook;
     int mFrames;
 
+    /// <summary>Whether the achievements button wears its present mark (a reward waits to be collected).</summary>
+    public bool ShowsPresent => mPresentMark is { } m && !m.Object.IsDestroyed && m.Object.ActiveSelf;
+
     public static void Build(ScreenContext ctx) => Make<ResourceBar>(ctx, "WndResource").Layout();
 
     void Layout()

@@ -72,13 +72,29 @@ public class AnimationController : GameBaseBehaviour
         string? name = anim;
         if (i < 0)
         {
+            if (anim != null) Missing(inst, anim);
             if (def == null) return;
             i = inst.IndexOf(def);
             name = def;
-            if (i < 0) return;
+            if (i < 0)
+            {
+                Missing(inst, def);
+                return;
+            }
         }
         inst.Play(i, count, PlayRate);
         mAnimName = name;
+    }
+
+    // Each animation a set lacks is told once a run, as a sprite the atlas lacks is.
+    static readonly HashSet<string> sMissing = [];
+
+    static void Missing(SpriteAnimation inst, string anim)
+    {
+        string key = (inst.Set?.Name ?? "?") + ":" + anim;
+        lock (sMissing)
+            if (!sMissing.Add(key)) return;
+        Model.Debug.DebugLogger.SetDebugMessage("error!! anim " + key + ": no such animation", Model.Debug.DebugLogger.MSG_ERROR);
     }
 
     public void replayAnim() => mInstance?.Pause(false);

@@ -193,6 +193,32 @@ public class OtherScreensTests
     }
 
     [Fact]
+    public void The_achievements_button_wears_the_present_mark_while_a_reward_waits()
+    {
+        using var game = new GameHarness();
+        game.StartStage();
+        var bar = game.Screens.Find<ResourceBar>()!;
+        int frames = ResourceBar.PRESENT_CHECK_FRAMES + 1;
+        game.Frames(frames);
+        Assert.False(bar.ShowsPresent);
+
+        var p = (UserData)game.Main.UserData;
+        int id = game.Main.AchievementsBook!.List()[^1];
+        p.Achievement[id] = game.Session.Options.Data.getAchievement(id)!.AchievedValue;
+        game.Frames(frames);
+        Assert.True(bar.ShowsPresent);
+
+        game.Tap("resource.achievement");
+        Assert.True(game.Until(() => game.Screens.Find<AchievementScreen>() is { State: 2 }), game.Listing.ToString());
+        game.Tap("achievement." + id);
+        game.Tap("achievement.ok");
+        game.Tap("achievement.back");
+        Assert.True(game.Until(() => game.Screens.Find<AchievementScreen>() == null, 60));
+        game.Frames(frames);
+        Assert.False(bar.ShowsPresent);
+    }
+
+    [Fact]
     public void The_save_screen_writes_a_slot_the_tool_checks_and_the_load_screen_loads_the_chosen_slot()
     {
         var storage = new MemoryStorage();
