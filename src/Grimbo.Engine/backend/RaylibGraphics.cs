@@ -110,7 +110,14 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     bool OnWindowThread => mWindowThread == Environment.CurrentManagedThreadId;
 
     /// <summary>From now on the calling thread is the window's, where textures go up to the graphics card.</summary>
-    public void AttachToWindow() => mWindowThread = Environment.CurrentManagedThreadId;
+    public void AttachToWindow()
+    {
+        mWindowThread = Environment.CurrentManagedThreadId;
+        // The first call of a native function makes its call stub, on the managed heap: the additive
+        // blend of the flashes is made here, not in the first frame with a flash.
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.EndBlendMode();
+    }
 
     /// <summary>
     /// Sends a texture's kept pixels to the graphics card (window thread only) and frees them: onto a
