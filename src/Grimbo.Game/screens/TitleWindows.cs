@@ -177,6 +177,7 @@ public sealed class CreditScreen : ScreenWindow
     readonly List<SceneObject> mCreditPage = new();
     readonly List<SceneObject> mLicencePage = new();
     GameTextBehaviour? mLicenceText, mPageText;
+    KitButton? mPrev, mNext;
     IReadOnlyList<string> mPages = [];
     int mPage = -1;
 
@@ -213,8 +214,10 @@ public sealed class CreditScreen : ScreenWindow
         Keep(mLicencePage, mLicenceText);
         mPageText = Text("", WindowTextBoxes.Value with { Width = 80f }, 92f, Spot.Prev.Y + 7f, TextAnchor.UpperCenter, WindowTextBoxes.Pale);
         Keep(mLicencePage, mPageText);
-        Keep(mLicencePage, Button(ScreenTexts.CREDIT_PREV, Spot.Prev, () => Turn(-1), ButtonLook.Plain, id: "credit.prev", box: TextBoxes.ButtonSmall));
-        Keep(mLicencePage, Button(ScreenTexts.CREDIT_NEXT, Spot.Next, () => Turn(+1), ButtonLook.Plain, id: "credit.next", box: TextBoxes.ButtonSmall));
+        mPrev = Button(ScreenTexts.CREDIT_PREV, Spot.Prev, () => Turn(-1), ButtonLook.Plain, id: "credit.prev", box: TextBoxes.ButtonSmall);
+        mNext = Button(ScreenTexts.CREDIT_NEXT, Spot.Next, () => Turn(+1), ButtonLook.Plain, id: "credit.next", box: TextBoxes.ButtonSmall);
+        Keep(mLicencePage, mPrev);
+        Keep(mLicencePage, mNext);
         foreach (var o in mLicencePage) o.SetActive(false);
 
         Button(ScreenTexts.CLOSE, Spot.Close, Back, ButtonLook.Cancel, eBtnType.BTN_CLOSE, HostKeys.Enter, id: "credit.close", sound: eSE.SE_CANSEL, isBack: true);
@@ -287,6 +290,9 @@ public sealed class CreditScreen : ScreenWindow
     {
         if (mLicenceText != null) mLicenceText.Text = mPages[mPage];
         if (mPageText != null) mPageText.Text = (mPage + 1) + " / " + mPages.Count;
+        // The first page has nothing before it and the last nothing after.
+        mPrev?.SetEnabled(mPage > 0);
+        mNext?.SetEnabled(mPage < mPages.Count - 1);
     }
 
     /// <summary>Close (or Escape): from the licence back to the credits, from the credits out.</summary>

@@ -101,8 +101,13 @@ public class OtherScreensTests
         Assert.Equal(0, credits.Page);
         Assert.True(credits.Pages >= 2);
         Assert.Contains(game.Listing.Texts, t => t.Contains("Redistribution", StringComparison.Ordinal) || t.Contains("Copyright", StringComparison.Ordinal));
+        Assert.False(game.Button("credit.prev").IsEnabled);
         game.Tap("credit.next");
         Assert.Equal(1, credits.Page);
+        Assert.True(game.Button("credit.prev").IsEnabled);
+        for (int i = 0; i < credits.Pages && credits.Page < credits.Pages - 1; i++) game.Tap("credit.next");
+        Assert.Equal(credits.Pages - 1, credits.Page);
+        Assert.False(game.Button("credit.next").IsEnabled);
         // Close (and Escape) go from the licence back to the credits, then out; the title stays.
         game.Key(HostKeys.Escape);
         Assert.Equal(-1, credits.Page);
