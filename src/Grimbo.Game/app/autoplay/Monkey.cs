@@ -128,7 +128,10 @@ public sealed class Monkey
     {
         var main = mFrames.Session.Main;
         var top = UiListing.Take(mFrames.Session.Screens).Top;
-        mScreens.Add($"{main?.Scene}/{top?.Name}");
+        string screen = $"{main?.Scene}/{top?.Name}";
+        // The log names each screen the first time the monkey gets there, so that a run shows how far it went.
+        if (mScreens.Add(screen))
+            Model.Debug.DebugLogger.SetDebugMessage($"monkey: frame {Done}: screen {screen} (mode {main?.getGameMode()})", Model.Debug.DebugLogger.MSG_INFO);
         if (mInvariants.Check() is { } broken) Fail(broken);
     }
 }
