@@ -98,9 +98,11 @@ public static class GameApp
                 ScreenshotPath = options.ScreenshotPath,
                 FirstFrameShown = () =>
                 {
-                    // The rest of the art is read while the splash shows.
+                    // The rest of the art is read while the splash shows, and the art drawn so far
+                    // moves onto the texture pages.
                     UiContext.Anims?.Preload();
                     if (options.BenchStartup) PrintFirstFrame();
+                    (UiContext.Graphics as Engine.Backend.RaylibGraphics)?.OpenPages();
                 },
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
@@ -146,6 +148,8 @@ public static class GameApp
         // The sound and the art are read on threads of their own while the data is read.
         var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
         ui.BeginPreparing(preloadArt: true);
+        // The splash draws from textures of its own: the first page is made after its first frame.
+        ui.Graphics?.HoldPages();
         StartupTimes.Mark("font");
         // The data files are built beside the program (Data/*.bytes).
         var (data, problem) = GameSession.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
