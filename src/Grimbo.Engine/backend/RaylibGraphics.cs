@@ -36,6 +36,10 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     readonly List<(Texture2D Tex, ShelfPacker Packer)> mPages = new();
 
     readonly record struct Placing(int X, int Y, int SilX, int SilY, bool Paged, bool MayShare);
+    // While the pages are held (see HoldPages), the images that will go onto them, by texture id: they are
+    // drawn from textures of their own meanwhile.
+    readonly Dictionary<int, Image> mAwaitingPage = new();
+    bool mPagesHeld;
     // The pixels of textures not yet on the graphics card (see Add), by texture id; none once sent.
     readonly List<Image> mPending = new() { default };
     int mWindowThread = -1;
@@ -106,7 +110,14 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     bool OnWindowThread => mWindowThread == Environment.CurrentManagedThreadId;
 
     /// <summary>From now on the calling thread is the window's, where textures go up to the graphics card.</summary>
-    public void AttachToWindow() => mWindowThread = Environment.CurrentManagedThreadId;
+    public void AttachToWindow()
+    {
+        mWindowThread = Environment.CurrentManagedThreadId;
+        // The first call of a native function makes its call stub, on the managed heap: the additive
+        // blend of the flashes is made here, not in the first frame with a flash.
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.EndBlendMode();
+    }
 
     /// <summary>
     /// Sends a texture's kept pixels to the graphics card (window thread only) and frees them: onto a
@@ -116,6 +127,14 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     {
         var image = mPending[id];
         if (image.Data == null) return;
+        if (mPlaces[id].MayShare && mPagesHeld)
+        {
+            // Drawn from a texture of its own until the pages open; its pixels wait for the page.
+            mTextures[id] = OwnTexture(image);
+            mAwaitingPage[id] = image;
+            mPending[id] = default;
+            return;
+        }
         if (mPlaces[id].MayShare && TryPage(image, out var pageTex, out var place))
         {
             Raylib.UnloadImage(image);
@@ -125,11 +144,57 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
             mPlaces[id] = place;
             return;
         }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        mTextures[id] = OwnTexture(image);
         Raylib.UnloadImage(image);
         mPending[id] = default;
-        mTextures[id] = tex;
+    }
+
+    static Texture2D OwnTexture(Image image)
+    {
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        return tex;
+    }
+
+    /// <summary>
+    /// Whether the texture pages wait (true until <see cref="OpenPages"/>): images go up as textures of
+    /// their own meanwhile. A page is a 4096 × 4096 texture, and making one costs a software renderer
+    /// more than a whole frame, so a start holds them until its first frame is on the screen.
+    /// </summary>
+    public bool PagesHeld => mPagesHeld;
+
+    /// <summary>Textures go up as textures of their own until <see cref="OpenPages"/>.</summary>
+    public void HoldPages() => mPagesHeld = true;
+
+    /// <summary>
+    /// Moves every image that went up while the pages were held onto the pages (window thread), and sends
+    /// later ones there directly. Does nothing when the pages are open already.
+    /// </summary>
+    public void OpenPages()
+    {
+        if (!mPagesHeld || !OnWindowThread) return;
+        lock (mTextures)
+        {
+            mPagesHeld = false;
+            // In the order they were made, as they would have gone onto the pages.
+            var ids = new int[mAwaitingPage.Count];
+            mAwaitingPage.Keys.CopyTo(ids, 0);
+            Array.Sort(ids);
+            foreach (int id in ids)
+            {
+                var image = mAwaitingPage[id];
+                if (TryPage(image, out var pageTex, out var place))
+                {
+                    Raylib.UnloadTexture(mTextures[id]);
+                    if (mSilhouettes[id].Id != 0) Raylib.UnloadTexture(mSilhouettes[id]);
+                    mTextures[id] = pageTex;
+                    mSilhouettes[id] = pageTex;
+                    mPlaces[id] = place;
+                }
+                Raylib.UnloadImage(image);
+            }
+            mAwaitingPage.Clear();
+        }
     }
 
     /// <summary>
@@ -235,7 +300,11 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     public void UnloadTexture(TextureRef texture)
     {
         if (texture.Id <= 0 || texture.Id >= mTextures.Count) return;
-        lock (mTextures) FreePending(texture.Id);
+        lock (mTextures)
+        {
+            FreePending(texture.Id);
+            if (mAwaitingPage.Remove(texture.Id, out var kept)) Raylib.UnloadImage(kept);
+        }
         if (mTextures[texture.Id].Id == 0) return;
         // A place on a page stays taken: only small images go there, made once for the run.
         if (!mPlaces[texture.Id].Paged)
@@ -498,6 +567,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
                 if (mTextures[i].Id != 0) Raylib.UnloadTexture(mTextures[i]);
                 if (mSilhouettes[i].Id != 0) Raylib.UnloadTexture(mSilhouettes[i]);
             }
+            foreach (var image in mAwaitingPage.Values) Raylib.UnloadImage(image);
+            mAwaitingPage.Clear();
             foreach (var (tex, _) in mPages) Raylib.UnloadTexture(tex);
             mPages.Clear();
             mTextures.Clear();

@@ -240,11 +240,12 @@ public sealed class GameWindow
     /// <summary>The first frame has just been handed to the display (before the loop waits for the next one).</summary>
     void OnFirstFrameShown()
     {
-        // The icon is for the task bar and the window list: it can wait for the first frame.
-        SetIcons(mIcons);
         StartupTimes.Mark("first frame");
         mConfig.Log?.Invoke(StartupTimes.Summary());
         mConfig.FirstFrameShown?.Invoke();
+        // The icon is for the task bar and the window list: it can wait for the first frame, and sending
+        // its pictures to the display takes a few milliseconds.
+        SetIcons(mIcons);
     }
 
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
@@ -368,23 +369,33 @@ public sealed class GameWindow
         var real = ReadMouse();
         handler.Update(dt, scripted ?? real);
 
-        Raylib.BeginTextureMode(mTarget);
-        Raylib.ClearBackground(Color.Black);
-        handler.DrawView();
-        Raylib.EndTextureMode();
+        // The first frame goes straight into the window: the view target's first use costs a software
+        // renderer a wait of its own, and the first frame is the one a start waits for.
+        bool direct = FrameCount == 0 && handler.DrawsFirstFrameDirect;
+        if (!direct)
+        {
+            Raylib.BeginTextureMode(mTarget);
+            Raylib.ClearBackground(Color.Black);
+            handler.DrawView();
+            Raylib.EndTextureMode();
+        }
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        var (x, y, w, h) = Transform.WindowRect;
-        // Render textures are stored bottom-up: a negative source height draws them the right way up.
-        var source = new Rectangle(0, 0, mConfig.ViewWidth, -mConfig.ViewHeight);
-        // Copied as it is: the view's pixels are opaque, though blending left their alpha below one.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(mTarget.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        handler.DrawOverlay(Transform);
+        if (direct) handler.DrawDirect(Transform);
+        else
+        {
+            var (x, y, w, h) = Transform.WindowRect;
+            // Render textures are stored bottom-up: a negative source height draws them the right way up.
+            var source = new Rectangle(0, 0, mConfig.ViewWidth, -mConfig.ViewHeight);
+            // Copied as it is: the view's pixels are opaque, though blending left their alpha below one.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(mTarget.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            handler.DrawOverlay(Transform);
+        }
         if (takeScreenshot) screenshotOk = WriteScreenshot(mConfig.ScreenshotPath!);
         if (mShotNext != null)
         {

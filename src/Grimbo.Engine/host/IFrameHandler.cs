@@ -22,6 +22,15 @@ public interface IFrameHandler
     /// </summary>
     void DrawOverlay(in ViewTransform view);
 
+    /// <summary>
+    /// Whether the first frame may be drawn with <see cref="DrawDirect"/> instead of the view target and
+    /// the overlay: a start shows its first frame sooner so.
+    /// </summary>
+    bool DrawsFirstFrameDirect => false;
+
+    /// <summary>Draws the whole frame straight into the window at its resolution (pixel art scaled by <paramref name="view"/>, texts on top).</summary>
+    void DrawDirect(in ViewTransform view) { }
+
     /// <summary>The application went to the background (<c>true</c>: minimised) or came back (<c>false</c>).</summary>
     void OnPause(bool paused);
 

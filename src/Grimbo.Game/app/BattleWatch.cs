@@ -195,7 +195,8 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
         var sorted = mFrameMs.ToArray();
         Array.Sort(sorted);
         double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
-        long alloc = mAllocFrames == 0 ? 0 : mAllocBytes / mAllocFrames;
+        // Rounded up: a battle whose frames allocated anything at all never shows 0.
+        long alloc = mAllocFrames == 0 ? 0 : (mAllocBytes + mAllocFrames - 1) / mAllocFrames;
         string line = string.Create(CultureInfo.InvariantCulture,
             $"frame-stats frames={sorted.Length} median_ms={Pct(0.5):0.00} p99_ms={Pct(0.99):0.00} alloc_bytes_per_frame={alloc}");
         // The battle's own fingerprint, as the headless simulator prints it for the same stage, wave, seed and speed.

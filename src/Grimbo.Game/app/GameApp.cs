@@ -96,15 +96,18 @@ public static class GameApp
                 Frames = options.BenchStartup ? 1 : options.Frames,
                 // A script's run hands the game 1/30 s a frame and never waits for the clock.
                 FixedFrameSeconds = automated ? Autoplay.FixedFrame.SECONDS : null,
-                WindowSize = options.WindowSize,
+                // The tour's pictures are the view at twice its size, whatever the settings say.
+                WindowSize = options.WindowSize ?? (options.Tour != null ? (576, 976) : null),
                 PreferredScale = display.Scale,
-                StartFullScreen = display.FullScreen && options.WindowSize == null,
+                StartFullScreen = display.FullScreen && options.WindowSize == null && options.Tour == null,
                 ScreenshotPath = options.ScreenshotPath,
                 FirstFrameShown = () =>
                 {
-                    // The rest of the art is read while the splash shows.
+                    // The rest of the art is read while the splash shows, and the art drawn so far
+                    // moves onto the texture pages.
                     UiContext.Anims?.Preload();
                     if (options.BenchStartup) PrintFirstFrame();
+                    (UiContext.Graphics as Engine.Backend.RaylibGraphics)?.OpenPages();
                 },
                 Log = m => DebugLogger.SetDebugMessage(m, DebugLogger.MSG_INFO),
             });
@@ -150,6 +153,8 @@ public static class GameApp
         // The sound and the art are read on threads of their own while the data is read.
         var ui = new UiRuntime(new MainUiGame(GrimboMain.getMain), options.FontPath);
         ui.BeginPreparing(preloadArt: true);
+        // The splash draws from textures of its own: the first page is made after its first frame.
+        ui.Graphics?.HoldPages();
         StartupTimes.Mark("font");
         // The data files are built beside the program (Data/*.bytes).
         var (data, problem) = GameSession.LoadData(new FolderResourceSource(AppContext.BaseDirectory));
@@ -176,7 +181,8 @@ public static class GameApp
             Data = data,
             Storage = storage,
             StorageAlerts = alerts,
-            Calendar = new LocalCalendar(),
+            // The tour's pictures are the same on any day.
+            Calendar = options.Tour != null ? new FixedCalendar(2026, 1, 1) : new LocalCalendar(),
             Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
             Screens = new Screens.ScreenOptions { DebugButtons = options.Debug, Display = display, Browser = new SystemBrowser() },
         }, ui.Sound);

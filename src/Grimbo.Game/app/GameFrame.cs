@@ -56,6 +56,11 @@ public sealed class GameFrame : IFrameHandler
 
     public void DrawOverlay(in ViewTransform view) => mUi.DrawOverlay(view);
 
+    // The splash (black, and the logo fading in) looks the same drawn straight into the window.
+    public bool DrawsFirstFrameDirect => mSession.Main?.Splash != null;
+
+    public void DrawDirect(in ViewTransform view) => mUi.Draw(view);
+
     public void OnPause(bool paused) => mSession.Driver?.OnApplicationPause(paused);
 
     /// <summary>Runs on the quit path before the game shuts down (what is on screen is still there).</summary>
