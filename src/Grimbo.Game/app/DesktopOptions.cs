@@ -60,6 +60,8 @@ public sealed class DesktopOptions
     public int Monkey { get; set; }
     /// <summary>The story stage whose gate the monkey starts at: the career before it is played headless first; none for a new game.</summary>
     public (int Type, int Index)? From { get; set; }
+    /// <summary>The wave of <see cref="From"/> the monkey starts at (from 0): the bot builds and fights the ones before it.</summary>
+    public int FromWave { get; set; }
     /// <summary>Take a picture of every screen of the game into this folder; none for no tour.</summary>
     public string? Tour { get; set; }
 
@@ -86,7 +88,7 @@ public sealed class DesktopOptions
         new("--until", "TYPE:INDEX", "the stage --autoplay clears before it stops (default 0:0, the first story stage)", (o, v) => o.Until = ParseStage(v, "--until")),
         new("--dump-ui", null, "at quit, print the windows, buttons and texts on screen, one per line", (o, _) => o.DumpUi = true),
         new("--monkey", "FRAMES", "random presses, holds, drags and right-clicks for FRAMES frames, checking the game after each (with --seed)", (o, v) => o.Monkey = ParseInt(v, "--monkey", 1)),
-        new("--from", "TYPE:INDEX", "--monkey starts in the stage list with the career up to this stage played (its gate open)", (o, v) => o.From = ParseStage(v, "--from")),
+        new("--from", "TYPE:INDEX[:WAVE]", "--monkey starts with the career played up to this stage (and wave, from 0), past the missions that keep the gate shut", (o, v) => (o.From, o.FromWave) = ParseStageWave(v, "--from")),
         new("--tour", "DIR", "walk through every screen in a fixed state and write one PNG of each to DIR (with --debug also the save and load screens)", (o, v) => o.Tour = RequireFolder(v, "--tour")),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
     ];
@@ -170,6 +172,18 @@ public sealed class DesktopOptions
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int i))
             return (t, i);
         throw new OptionException($"option '{name}' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '{v}'");
+    }
+
+    static ((int, int), int) ParseStageWave(string v, string name)
+    {
+        int cut = v.LastIndexOf(':');
+        if (v.Count(c => c == ':') == 2)
+        {
+            if (!int.TryParse(v[(cut + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int wave))
+                throw new OptionException($"option '{name}' needs a stage like 0:2 or a stage and wave like 0:2:1, not '{v}'");
+            return (ParseStage(v[..cut], name), wave);
+        }
+        return (ParseStage(v, name), 0);
     }
 
     static int ParseSpeed(string v) => v switch

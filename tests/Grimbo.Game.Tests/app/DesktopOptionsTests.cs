@@ -38,6 +38,7 @@ public class DesktopOptionsTests
     [InlineData("--autoplay --until 0:x", "option '--until' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '0:x'")]
     [InlineData("--from 0:2", "option '--from' goes with '--monkey'")]
     [InlineData("--monkey 9 --seed 1 --from 2", "option '--from' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '2'")]
+    [InlineData("--monkey 9 --seed 1 --from 0:2:x", "option '--from' needs a stage like 0:2 or a stage and wave like 0:2:1, not '0:2:x'")]
     [InlineData("--monkey 100", "option '--monkey' needs '--seed S', so that a run can be repeated")]
     [InlineData("--monkey 0 --seed 1", "option '--monkey' needs a whole number of at least 1, not '0'")]
     [InlineData("--autoplay --monkey 9 --seed 1", "options '--autoplay' and '--monkey' cannot be used together")]
@@ -64,6 +65,10 @@ public class DesktopOptionsTests
         // The autoplayer takes a speed too, the fastest unless told.
         Assert.Equal(3, DesktopOptions.Parse(["--autoplay"]).Speed);
         Assert.Equal(1, DesktopOptions.Parse(["--autoplay", "--speed", "1"]).Speed);
+        // The monkey starts at a stage, or at a wave of it.
+        var m = DesktopOptions.Parse(["--monkey", "9", "--seed", "1", "--from", "0:2:3"]);
+        Assert.Equal(((0, 2), 3), (m.From, m.FromWave));
+        Assert.Equal(0, DesktopOptions.Parse(["--monkey", "9", "--seed", "1", "--from", "1:0"]).FromWave);
     }
 
     [Fact]

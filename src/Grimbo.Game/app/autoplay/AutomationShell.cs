@@ -45,7 +45,7 @@ public static class AutomationShell
         var content = new FolderResourceSource(AppContext.BaseDirectory);
         var data = GameData.Load(content);
         if (data.getStartupMessage() != null) return "the game data could not be read: " + string.Join("; ", data.getStartupProblems());
-        var (storage, error) = Monkey.Career(data, content, from.Type, from.Index, o.Seed ?? 1);
+        var (storage, error) = Monkey.Career(data, content, from.Type, from.Index, o.FromWave, o.Seed ?? 1);
         if (error != null) return error;
         var files = new FileStorage(StandardPaths.Resolve(dir).DataDir);
         try
@@ -56,7 +56,7 @@ public static class AutomationShell
         {
             return $"the career could not be kept in {dir}: {e.Message}";
         }
-        output.WriteLine($"monkey: the career up to stage {from.Type}:{from.Index} was played headless");
+        output.WriteLine($"monkey: the career up to stage {from.Type}:{from.Index} wave {o.FromWave} was played headless");
         return null;
     }
 

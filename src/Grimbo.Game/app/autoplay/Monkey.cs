@@ -51,17 +51,19 @@ public sealed class Monkey
     public bool FrontFirst { get; init; }
 
     /// <summary>
-    /// The career up to the creation mode of a stage's first wave, played headless as <c>play --career</c>
+    /// The career up to the creation mode of a stage's wave, played headless as <c>play --career</c>
     /// plays it, kept in the automatic slot of the storage returned: random hands cannot do the devil's
     /// missions that keep the first gates shut, so a run that is to reach the battles starts past them.
     /// A stage a new game starts at needs no career.
     /// </summary>
-    public static (MemoryStorage? Storage, string? Error) Career(GameData data, IResourceSource content, int type, int index, ulong seed)
+    public static (MemoryStorage? Storage, string? Error) Career(GameData data, IResourceSource content, int type, int index, int wave, ulong seed)
     {
-        if (data.getNumOfWaveData(type) <= index || data.getWaveData(type, index) is not { Exists: true })
+        if (data.getNumOfWaveData(type) <= index || data.getWaveData(type, index) is not { Exists: true } stage)
             return (null, $"no stage {type}:{index} in the game's data");
-        if (BattleWatch.IsFirstWave(type, index, 0)) return (new MemoryStorage(), null);
-        return BattleWatch.PlayCareer(data, content, type, index, 0, seed);
+        if (wave < 0 || wave >= stage.getNumOfWaveData())
+            return (null, $"stage {type}:{index} has waves 0 to {stage.getNumOfWaveData() - 1}");
+        if (BattleWatch.IsFirstWave(type, index, wave)) return (new MemoryStorage(), null);
+        return BattleWatch.PlayCareer(data, content, type, index, wave, seed);
     }
 
     /// <summary>Runs until the frames are done, the window closes, or something breaks.</summary>

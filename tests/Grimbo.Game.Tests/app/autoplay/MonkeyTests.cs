@@ -59,7 +59,7 @@ public class MonkeyTests
         DebugLogger.Init();
         DebugLogger.setDebugMode(false);
         sData ??= GameData.Load(new FolderResourceSource(DesktopDir));
-        var (storage, error) = Monkey.Career(sData, new FolderResourceSource(DesktopDir), 0, 2, seed: 1);
+        var (storage, error) = Monkey.Career(sData, new FolderResourceSource(DesktopDir), 0, 2, 0, seed: 1);
         Assert.Null(error);
         Assert.True(storage!.Exists(SaveData.GetSaveFilePath(SaveData.SLOT_AUTO)), "the career left no save");
         var frames = Start(storage, 1);
@@ -74,7 +74,8 @@ public class MonkeyTests
         {
             frames.Quit();
         }
-        Assert.Equal("no stage 0:99 in the game's data", Monkey.Career(sData, new FolderResourceSource(DesktopDir), 0, 99, 1).Error);
+        Assert.Equal("no stage 0:99 in the game's data", Monkey.Career(sData, new FolderResourceSource(DesktopDir), 0, 99, 0, 1).Error);
+        Assert.StartsWith("stage 0:2 has waves 0 to ", Monkey.Career(sData, new FolderResourceSource(DesktopDir), 0, 2, 99, 1).Error);
     }
 
     const int FROM_FRAMES = 6000;
@@ -162,7 +163,7 @@ public class MonkeyTests
         {
             var r = RunInWindow(xvfb, dir, "--monkey", "2500", "--seed", "1", "--from", "0:2");
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
-            Assert.Contains("monkey: the career up to stage 0:2 was played headless", r.StdOut);
+            Assert.Contains("monkey: the career up to stage 0:2 wave 0 was played headless", r.StdOut);
             Assert.Matches(@"(?m)^monkey frames=2500 taps=\d+ screens=\d+ exceptions=0$", r.StdOut);
             Assert.Matches(@"(?m)^monkey battles=[1-9]\d*$", r.StdOut);
             // A folder that already holds a game is not played over.
