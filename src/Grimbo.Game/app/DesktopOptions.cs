@@ -58,6 +58,8 @@ public sealed class DesktopOptions
     public bool DumpUi { get; set; }
     /// <summary>Random presses, holds, drags and right-clicks for this many frames, checking the game after each; 0 for none.</summary>
     public int Monkey { get; set; }
+    /// <summary>Take a picture of every screen of the game into this folder; none for no tour.</summary>
+    public string? Tour { get; set; }
 
     public sealed record Option(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
 
@@ -82,6 +84,7 @@ public sealed class DesktopOptions
         new("--until", "TYPE:INDEX", "the stage --autoplay clears before it stops (default 0:0, the first story stage)", (o, v) => o.Until = ParseStage(v, "--until")),
         new("--dump-ui", null, "at quit, print the windows, buttons and texts on screen, one per line", (o, _) => o.DumpUi = true),
         new("--monkey", "FRAMES", "random presses, holds, drags and right-clicks for FRAMES frames, checking the game after each (with --seed)", (o, v) => o.Monkey = ParseInt(v, "--monkey", 1)),
+        new("--tour", "DIR", "walk through every screen in a fixed state and write one PNG of each to DIR (with --debug also the save and load screens)", (o, v) => o.Tour = RequireFolder(v, "--tour")),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
     ];
 
@@ -123,13 +126,14 @@ public sealed class DesktopOptions
         if (o.Watch != null) modes.Add("--watch");
         if (o.Autoplay) modes.Add("--autoplay");
         if (o.Monkey > 0) modes.Add("--monkey");
+        if (o.Tour != null) modes.Add("--tour");
         if (o.Demo) modes.Add("--demo");
         if (o.BenchDraw > 0) modes.Add("--bench-draw");
         if (modes.Count > 1) throw new OptionException($"options '{modes[0]}' and '{modes[1]}' cannot be used together");
         if (o.Until != null && !o.Autoplay) throw new OptionException("option '--until' goes with '--autoplay'");
         if (o.Monkey > 0 && o.Seed == null) throw new OptionException("option '--monkey' needs '--seed S', so that a run can be repeated");
-        if ((o.Autoplay || o.Monkey > 0) && o.Frames >= 0)
-            throw new OptionException("option '--frames' does not go with '--autoplay' or '--monkey', which end by themselves");
+        if ((o.Autoplay || o.Monkey > 0 || o.Tour != null) && o.Frames >= 0)
+            throw new OptionException("option '--frames' does not go with '--autoplay', '--monkey' or '--tour', which end by themselves");
         return o;
     }
 
@@ -197,6 +201,13 @@ public sealed class DesktopOptions
         if (!File.Exists(v)) throw new OptionException($"option '--font': no such file '{v}'");
         // Checked here, before the native loader could crash on it.
         if (Engine.Text.FontFileCheck.ProblemOfFile(v) is { } why) throw new OptionException($"option '--font': '{v}' cannot be used: {why}");
+        return v;
+    }
+
+    static string RequireFolder(string v, string name)
+    {
+        if (v.Length == 0) throw new OptionException($"option '{name}' needs a folder");
+        if (File.Exists(v)) throw new OptionException($"option '{name}': '{v}' is a file, not a folder");
         return v;
     }
 

@@ -91,9 +91,10 @@ public static class GameApp
                 Frames = options.BenchStartup ? 1 : options.Frames,
                 // A script's run hands the game 1/30 s a frame and never waits for the clock.
                 FixedFrameSeconds = automated ? Autoplay.FixedFrame.SECONDS : null,
-                WindowSize = options.WindowSize,
+                // The tour's pictures are the view at twice its size, whatever the settings say.
+                WindowSize = options.WindowSize ?? (options.Tour != null ? (576, 976) : null),
                 PreferredScale = display.Scale,
-                StartFullScreen = display.FullScreen && options.WindowSize == null,
+                StartFullScreen = display.FullScreen && options.WindowSize == null && options.Tour == null,
                 ScreenshotPath = options.ScreenshotPath,
                 FirstFrameShown = () =>
                 {
@@ -175,7 +176,8 @@ public static class GameApp
             Data = data,
             Storage = storage,
             StorageAlerts = alerts,
-            Calendar = new LocalCalendar(),
+            // The tour's pictures are the same on any day.
+            Calendar = options.Tour != null ? new FixedCalendar(2026, 1, 1) : new LocalCalendar(),
             Analytics = new AnalyticsLog(Path.Combine(paths.StateDir, AnalyticsLog.FILE_NAME)),
             Screens = new Screens.ScreenOptions { DebugButtons = options.Debug, Display = display, Browser = new SystemBrowser() },
         }, ui.Sound);

@@ -91,6 +91,7 @@ public sealed partial class EventScreen
         var rect = mMode switch { Mode.Picture => PictureSpot.Picture, Mode.Demo => PictureSpot.Demo, _ => mGiveWay ? Spot.Low : PictureSpot.Plain };
         var home = new Vector3(rect.X - 144f, 244f - rect.Y, mPos0.Z);
         mPos0 = home;
+        Rect = rect;
         if (mState != STATE_START) Object.LocalPosition = home;
         if (mRender != null) mRender.Size = new Vector2(rect.W, rect.H);
         if (mCollider2D != null)

@@ -53,7 +53,8 @@ public sealed partial class EventScreen : ScreenWindow
 
     /// <summary>The message as the player reads it (brackets included), revealed or not.</summary>
     public string Message => (mShownFace == -1 ? mTextWide : mText)?.OriginalText ?? "";
-    public bool IsRevealing => (mShownFace == -1 ? mTextWide : mText) is { IsEscapement: true, IsFinishedEscapement: false };
+    /// <summary>The page (or a unit's tutorial page, which is written wide whoever speaks) is still coming letter by letter.</summary>
+    public bool IsRevealing => mText is { IsEscapement: true, IsFinishedEscapement: false } || mTextWide is { IsEscapement: true, IsFinishedEscapement: false };
     public bool IsPageShown => mShownVisible;
 
     EventMessageWindow? Model => Main?.EventWindow;
@@ -64,7 +65,7 @@ public sealed partial class EventScreen : ScreenWindow
         // The devil may talk about a window the player has opened (the stage information, the treasure
         // menu): the message then stands at the bottom of the view, over the command bar, so that what
         // it explains stays in sight.
-        mGiveWay = Ctx.Open.Any(w => w != this && w.IsModal && w.Rect.Overlaps(Spot.Window));
+        mGiveWay = OtherWindowInTheWay();
         // Over every other window: the story speaks first, whatever it opened beside it (the gate window,
         // a question) waits under it.
         Frame(mGiveWay ? Spot.Low : Spot.Window, WNDGRP_YN_POPUP, GROUP_EFFECT.POPUP, GROUP_EFFECT.FADE, Z_EVENT, ORDER_EVENT, UiTemplates.LAYER_POPUP);
@@ -82,9 +83,22 @@ public sealed partial class EventScreen : ScreenWindow
         Redraw(force: true);
     }
 
+    /// <summary>
+    /// A window the player has open where the message would stand. One that is on its way out does not
+    /// count: the stage list and the summary are still there the moment the new game's story begins.
+    /// </summary>
+    bool OtherWindowInTheWay() =>
+        Ctx.Open.Any(w => w != this && !w.Object.IsDestroyed && !w.IsClosing && w.IsModal && w.Rect.Overlaps(Spot.Window));
+
     public override void onUpdate()
     {
         base.onUpdate();
+        // The window the message made way for has gone: the message comes back to its own place.
+        if (mGiveWay && !OtherWindowInTheWay())
+        {
+            mGiveWay = false;
+            if (mMode == Mode.Plain) Relayout();
+        }
         var input = mInput;
         // A tap anywhere on the window, or on the OK button the moment it reacts, shows the whole page.
         if (input != null && mShownVisible)

@@ -13,7 +13,7 @@ namespace Grimbo.Game.Screens;
 public sealed record ScreenOptions
 {
     /// <summary>The developer's buttons of the title and the main menu show (<c>--debug</c>).</summary>
-    public bool DebugButtons { get; init; }
+    public bool DebugButtons { get; set; }
     /// <summary>The desktop window's size and full screen, for the settings window; none where there is no window to size.</summary>
     public App.DesktopSettings? Display { get; init; }
     /// <summary>Opens the font licence for the credits, where the platform has a browser.</summary>

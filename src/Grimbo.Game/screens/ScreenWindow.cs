@@ -46,7 +46,7 @@ public abstract class ScreenWindow : WndGroupBaseBehaviour
     /// <summary>The window's base sorting order; its pieces sort just above it.</summary>
     public int Order { get; private set; }
     public string Layer { get; private set; } = UiTemplates.LAYER_BUTTON;
-    public ViewRect Rect { get; private set; }
+    public ViewRect Rect { get; protected set; }
     /// <summary>The window stands above every other (drawn and answering keys first) whenever it was opened.</summary>
     public virtual bool StandsAbove => false;
     /// <summary>A modal window takes every key and back press while it is on top.</summary>

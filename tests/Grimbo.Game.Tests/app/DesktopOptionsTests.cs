@@ -40,7 +40,9 @@ public class DesktopOptionsTests
     [InlineData("--monkey 0 --seed 1", "option '--monkey' needs a whole number of at least 1, not '0'")]
     [InlineData("--autoplay --monkey 9 --seed 1", "options '--autoplay' and '--monkey' cannot be used together")]
     [InlineData("--watch 0:0 --monkey 5 --seed 1", "options '--watch' and '--monkey' cannot be used together")]
-    [InlineData("--autoplay --frames 10", "option '--frames' does not go with '--autoplay' or '--monkey', which end by themselves")]
+    [InlineData("--autoplay --frames 10", "option '--frames' does not go with '--autoplay', '--monkey' or '--tour', which end by themselves")]
+    [InlineData("--tour shots --frames 10", "option '--frames' does not go with '--autoplay', '--monkey' or '--tour', which end by themselves")]
+    [InlineData("--autoplay --tour shots", "options '--autoplay' and '--tour' cannot be used together")]
     public void A_wrong_command_line_is_refused_with_one_line_that_says_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<OptionException>(() => DesktopOptions.Parse(args.Split(' ')));

@@ -37,6 +37,22 @@ public class EventAndPopUpTests
         Assert.False(game.Main.EventWindow.IsOpen);
     }
 
+    [Fact]
+    public void The_story_begun_from_the_summary_stands_in_its_own_place_not_where_the_summary_was()
+    {
+        using var game = new GameHarness();
+        game.UntilScene(GrimboMain.SCENE_TITLE);
+        game.Tap("title.start");
+        game.UntilScene(GrimboMain.SCENE_STAGESELECT);
+        game.Tap("stagelist.stage.0");
+        game.Tap("summary.start");
+        Assert.True(game.Until(() => game.Screens.Find<EventScreen>() is { State: 2 }), game.Listing.ToString());
+        // The summary is on its way out as the story begins: the page does not make way for it.
+        var ev = game.Screens.Find<EventScreen>()!;
+        Assert.Equal(132f, ev.Rect.Y);
+        Assert.Equal(132f, 244f - ev.Object.LocalPosition.Y);
+    }
+
     /// <summary>
     /// The battle's opening story left on its first or its last page, and the battle won at once: the
     /// page stays until it is tapped (the win does not turn it unread, nor end the story under the open

@@ -9,9 +9,9 @@ namespace Grimbo.Game.App.Autoplay;
 /// </summary>
 public static class AutomationShell
 {
-    public static bool IsAutomated(DesktopOptions o) => o.Autoplay || o.Monkey > 0;
+    public static bool IsAutomated(DesktopOptions o) => o.Autoplay || o.Monkey > 0 || o.Tour != null;
 
-    static string Name(DesktopOptions o) => o.Autoplay ? "autoplay" : "monkey";
+    static string Name(DesktopOptions o) => o.Autoplay ? "autoplay" : o.Tour != null ? "tour" : "monkey";
 
     /// <summary>
     /// The save folder of an automated run: the one given, or a fresh temporary one (never the player's
@@ -27,7 +27,7 @@ public static class AutomationShell
             return (dir, null);
         }
         if (File.Exists(o.SaveDir)) return (null, $"--save-dir {o.SaveDir} is a file, not a folder");
-        if (o.Autoplay && File.Exists(Path.Combine(o.SaveDir, SaveData.GetSaveFilePath(SaveData.SLOT_AUTO))))
+        if ((o.Autoplay || o.Tour != null) && File.Exists(Path.Combine(o.SaveDir, SaveData.GetSaveFilePath(SaveData.SLOT_AUTO))))
             return (null, $"--{Name(o)} starts a new game, but {o.SaveDir} already holds a save ({SaveData.GetSaveFilePath(SaveData.SLOT_AUTO)}); give an empty folder");
         return (o.SaveDir, null);
     }
@@ -36,6 +36,7 @@ public static class AutomationShell
     public static int Run(DesktopOptions o, GameWindow window, GameFrame frame, FrameStep step, TextWriter output)
     {
         var frames = new WindowFrames(window, frame, step);
+        if (o.Tour != null) return new ScreenTour(frames, o.Tour, o.Debug, output.WriteLine).Run();
         if (o.Monkey > 0)
         {
             var report = new Monkey(frames, o.Monkey, o.Seed ?? 1).Run();
