@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Text.Json;
+using Grimbo.Tests.Shared;
 using Grimbo.Tool;
 
 namespace Grimbo.Content.Tests;
@@ -23,7 +23,7 @@ public sealed class ToolConventionTests : IClassFixture<ToolConventionTests.File
             // The data without the hero table, and with the lord of the first stage off the grid.
             Write("nohero/Data", c.Output().Where(kv => kv.Key != "hero"));
             var offGrid = c.Output().ToDictionary(kv => kv.Key, kv => kv.Value);
-            offGrid["wave_1"] = LordAt(offGrid["wave_1"], 99, 3);
+            offGrid["wave_1"] = StageFiles.LordAt(offGrid["wave_1"], 99, 3);
             Write("offgrid/Data", offGrid);
             var mission = c.Output()["mission"];
             File.WriteAllBytes(At("mission.bytes"), mission);
@@ -55,18 +55,6 @@ public sealed class ToolConventionTests : IClassFixture<ToolConventionTests.File
         {
             Directory.CreateDirectory(At(rel));
             foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(At(rel), name + ".bytes"), bytes);
-        }
-
-        // A stage file: souls, coins, two strings (reserved, length, bytes), start area, then the lord's cell.
-        static byte[] LordAt(byte[] stage, int x, int y)
-        {
-            var b = (byte[])stage.Clone();
-            int at = 8;
-            for (int s = 0; s < 2; s++) at += 8 + BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at + 4));
-            at += 4;
-            BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(at), x);
-            BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(at + 4), y);
-            return b;
         }
 
         public void Dispose() => Directory.Delete(Dir, true);

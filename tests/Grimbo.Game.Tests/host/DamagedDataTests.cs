@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Grimbo.Tests.Shared;
 
 namespace Grimbo.Game.Tests.Host;
 
@@ -25,20 +25,8 @@ public sealed class DamagedDataTests : IDisposable
             File.Copy(f, dest);
         }
         string stage = Path.Combine(to, "Data", "wave_1.bytes");
-        File.WriteAllBytes(stage, LordAt(File.ReadAllBytes(stage), 99, 3));
+        File.WriteAllBytes(stage, StageFiles.LordAt(File.ReadAllBytes(stage), 99, 3));
         return Path.Combine(to, "Grimbo.dll");
-    }
-
-    // A stage file: souls, coins, two strings (reserved, length, bytes), the start area, then the lord's cell.
-    static byte[] LordAt(byte[] stage, int x, int y)
-    {
-        var b = (byte[])stage.Clone();
-        int at = 8;
-        for (int s = 0; s < 2; s++) at += 8 + BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at + 4));
-        at += 4;
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(at), x);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(at + 4), y);
-        return b;
     }
 
     [Fact]

@@ -425,11 +425,9 @@ public sealed class ScreenTour
 
     // ---- the battle --------------------------------------------------------------------------------
 
-    void Battle()
+    /// <summary>The gate opened by its button and its question, and the battle sped up to the fastest.</summary>
+    void OpenGateAtTopSpeed()
     {
-        Going("report-lines");
-        // The thunder, which the skipped story would have handed over in this battle.
-        Progress.UnlockPower(GrimboPower.POWER_THUNDER);
         Tap("menu.gate");
         mHand.ReadEvents();
         Reach(() => Ready("gate.open"));
@@ -437,6 +435,14 @@ public sealed class ScreenTour
         Reach(() => Main.getGameMode() == GrimboMain.MODE_BATTLE && Main.SceneState == GrimboMain.STATE_MAIN);
         mHand.ReadEvents();
         Tap("resource.speed.3");
+    }
+
+    void Battle()
+    {
+        Going("report-lines");
+        // The thunder, which the skipped story would have handed over in this battle.
+        Progress.UnlockPower(GrimboPower.POWER_THUNDER);
+        OpenGateAtTopSpeed();
         // The heroes come in: the report tells of them.
         Reach(() => Screens.Reports.Lines.Count(l => !l.Object.IsDestroyed && l.Object.ActiveInHierarchy) >= 2, 1800);
         mHand.Idle(10);
@@ -512,13 +518,7 @@ public sealed class ScreenTour
         new SimBot(Main, Stage, mHand.ReadEvents).Build();
         mHand.ReadEvents();
         mHand.LeaveCommand();
-        Tap("menu.gate");
-        mHand.ReadEvents();
-        Reach(() => Ready("gate.open"));
-        Tap("gate.open");
-        Reach(() => Main.getGameMode() == GrimboMain.MODE_BATTLE && Main.SceneState == GrimboMain.STATE_MAIN);
-        mHand.ReadEvents();
-        Tap("resource.speed.3");
+        OpenGateAtTopSpeed();
         // A while of fighting, so that the ranking has deeds to rank; then the wave is won.
         for (int i = 0; i < 300; i++)
         {
