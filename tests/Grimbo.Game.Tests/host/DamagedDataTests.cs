@@ -8,8 +8,6 @@ namespace Grimbo.Game.Tests.Host;
 /// </summary>
 public sealed class DamagedDataTests : IDisposable
 {
-    static string Dotnet => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-
     readonly string mDir = Directory.CreateTempSubdirectory("grimbo-baddata-").FullName;
 
     public void Dispose() => Directory.Delete(mDir, recursive: true);
@@ -33,7 +31,7 @@ public sealed class DamagedDataTests : IDisposable
     public void The_battle_viewer_names_the_failing_file_and_exits_1()
     {
         string program = ProgramWithLordOffTheGrid();
-        var r = DesktopProgram.Run(Dotnet, [program, "--watch", "0:0", "--wave", "0", "--frames", "5", "--save-dir", Path.Combine(mDir, "saves")], TimeSpan.FromMinutes(1));
+        var r = DesktopProgram.Run(DesktopProgram.Dotnet, [program, "--watch", "0:0", "--wave", "0", "--frames", "5", "--save-dir", Path.Combine(mDir, "saves")], TimeSpan.FromMinutes(1));
 
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         Assert.StartsWith("Grimbo: the game data could not be read:", r.StdErr);
@@ -44,11 +42,9 @@ public sealed class DamagedDataTests : IDisposable
     [SkippableFact]
     public void The_game_names_the_failing_file_and_exits_1()
     {
-        string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
-        Skip.If(xvfb == null && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase), "xvfb-run is not installed");
-        Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
+        string xvfb = DesktopProgram.Xvfb();
         string program = ProgramWithLordOffTheGrid();
-        var r = DesktopProgram.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", Dotnet, program, "--frames", "5", "--save-dir", Path.Combine(mDir, "saves")], TimeSpan.FromMinutes(2));
+        var r = DesktopProgram.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Dotnet, program, "--frames", "5", "--save-dir", Path.Combine(mDir, "saves")], TimeSpan.FromMinutes(2));
 
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         Assert.Contains("Grimbo: the game data could not be read", r.StdErr);

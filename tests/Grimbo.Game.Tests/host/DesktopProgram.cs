@@ -21,6 +21,22 @@ public static class DesktopProgram
         }
     }
 
+    /// <summary>The dotnet host that runs these tests, to start the built programs with.</summary>
+    public static string Dotnet => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+
+    /// <summary>
+    /// The xvfb-run program for the window tests. Without it the test is skipped, except on CI, where a
+    /// missing Xvfb is a broken machine, not a reason to skip: there the test fails.
+    /// </summary>
+    public static string Xvfb()
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (ci) Xunit.Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
+        Skip.If(xvfb == null, "xvfb-run is not installed");
+        return xvfb!;
+    }
+
     public static string? FindOnPath(string program)
     {
         foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

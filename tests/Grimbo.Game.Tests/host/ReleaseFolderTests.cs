@@ -8,8 +8,6 @@ namespace Grimbo.Game.Tests.Host;
 /// </summary>
 public class ReleaseFolderTests
 {
-    static string Dotnet => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-
     static bool Asked(string name) => string.Equals(Environment.GetEnvironmentVariable(name), name == "CI" ? "true" : "1", StringComparison.OrdinalIgnoreCase);
 
     [SkippableFact]
@@ -31,7 +29,7 @@ public class ReleaseFolderTests
         {
             string release = Path.Combine(dir, "Grimbo-linux-x64");
             string project = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(DesktopProgram.AssemblyPath))))!, "Grimbo.Desktop.csproj");
-            var publish = DesktopProgram.Run(Dotnet, ["publish", project, "-r", "linux-x64", "-o", release, "-nologo"], TimeSpan.FromMinutes(10));
+            var publish = DesktopProgram.Run(DesktopProgram.Dotnet, ["publish", project, "-r", "linux-x64", "-o", release, "-nologo"], TimeSpan.FromMinutes(10));
             Assert.True(publish.ExitCode == 0, $"publish failed ({publish.ExitCode})\n{publish.StdOut}\n{publish.StdErr}");
 
             foreach (var f in new[]

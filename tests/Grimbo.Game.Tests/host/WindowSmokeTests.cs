@@ -3,23 +3,17 @@ namespace Grimbo.Game.Tests.Host;
 /// <summary>The desktop program opens its window, runs, takes a screenshot and quits cleanly.</summary>
 public class WindowSmokeTests
 {
-    static string Dotnet => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-
     [SkippableFact]
     public void Runs_120_frames_under_xvfb_and_writes_a_screenshot_that_shows_something()
     {
-        string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        // On CI a missing Xvfb is a broken machine, not a reason to skip.
-        if (ci) Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
-        Skip.If(xvfb == null, "xvfb-run is not installed");
+        string xvfb = DesktopProgram.Xvfb();
 
         string dir = Directory.CreateTempSubdirectory("grimbo-smoke-").FullName;
         try
         {
             string png = Path.Combine(dir, "out.png");
             var r = DesktopProgram.Run(xvfb!,
-                ["-a", "-s", "-screen 0 1280x1024x24", Dotnet, DesktopProgram.AssemblyPath,
+                ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Dotnet, DesktopProgram.AssemblyPath,
                  "--frames", "120", "--screenshot", png, "--save-dir", dir, "--seed", "7", "--window", "700x976"],
                 TimeSpan.FromMinutes(2));
 
@@ -67,9 +61,7 @@ public class WindowSmokeTests
     [SkippableFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_and_says_why()
     {
-        string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
-        Skip.If(xvfb == null && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase), "xvfb-run is not installed");
-        Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
+        string xvfb = DesktopProgram.Xvfb();
         string dir = Directory.CreateTempSubdirectory("grimbo-smoke-").FullName;
         try
         {
@@ -77,7 +69,7 @@ public class WindowSmokeTests
             File.WriteAllText(Path.Combine(dir, "afile"), "x");
             string png = Path.Combine(dir, "afile", "out.png");
             var r = DesktopProgram.Run(xvfb!,
-                ["-a", "-s", "-screen 0 1280x1024x24", Dotnet, DesktopProgram.AssemblyPath,
+                ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Dotnet, DesktopProgram.AssemblyPath,
                  "--frames", "5", "--screenshot", png, "--save-dir", dir],
                 TimeSpan.FromMinutes(2));
             Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdErr}");
@@ -97,9 +89,7 @@ public class WindowSmokeTests
     [InlineData("--watch 0:0 --wave 0")]
     public void A_viewer_beside_a_running_game_touches_none_of_its_files(string viewer)
     {
-        string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
-        Skip.If(xvfb == null && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase), "xvfb-run is not installed");
-        Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
+        string xvfb = DesktopProgram.Xvfb();
         string dir = Directory.CreateTempSubdirectory("grimbo-viewer-").FullName;
         try
         {
@@ -111,7 +101,7 @@ public class WindowSmokeTests
             var before = Directory.GetFiles(dir).Select(Path.GetFileName).Order().ToList();
 
             var r = DesktopProgram.Run(xvfb!,
-                ["-a", "-s", "-screen 0 1280x1024x24", Dotnet, DesktopProgram.AssemblyPath, .. viewer.Split(' '),
+                ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Dotnet, DesktopProgram.AssemblyPath, .. viewer.Split(' '),
                  "--frames", "5", "--save-dir", dir],
                 TimeSpan.FromMinutes(2));
 
@@ -139,7 +129,7 @@ public class WindowSmokeTests
             Assert.True(first.IsHeld);
             File.WriteAllText(Path.Combine(dir, "grimbo.log"), "the first game's log\n");
 
-            var r = DesktopProgram.Run(Dotnet, [DesktopProgram.AssemblyPath, "--frames", "5", "--save-dir", dir], TimeSpan.FromMinutes(1));
+            var r = DesktopProgram.Run(DesktopProgram.Dotnet, [DesktopProgram.AssemblyPath, "--frames", "5", "--save-dir", dir], TimeSpan.FromMinutes(1));
 
             Assert.Equal(1, r.ExitCode);
             Assert.Equal($"Grimbo: another Grimbo is already running with the saves in {dir}; close it first", r.StdErr.TrimEnd());
@@ -155,7 +145,7 @@ public class WindowSmokeTests
     [Fact]
     public void A_bad_option_prints_one_error_line_and_the_usage_and_exits_2()
     {
-        var r = DesktopProgram.Run(Dotnet, [DesktopProgram.AssemblyPath, "--frames", "0", "--bogus"], TimeSpan.FromMinutes(1));
+        var r = DesktopProgram.Run(DesktopProgram.Dotnet, [DesktopProgram.AssemblyPath, "--frames", "0", "--bogus"], TimeSpan.FromMinutes(1));
 
         Assert.Equal(2, r.ExitCode);
         string[] lines = r.StdErr.Split('\n');

@@ -5,8 +5,6 @@ namespace Grimbo.Game.Tests.Ui;
 /// <summary>The test scene in a real window: a window with Japanese text and buttons is on screen.</summary>
 public class DemoScreenshotTests
 {
-    static string Dotnet => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-
     [SkippableFact]
     public void The_demo_window_shows_its_texts_and_buttons_under_xvfb()
     {
@@ -17,7 +15,7 @@ public class DemoScreenshotTests
         {
             string png = Path.Combine(dir, "demo.png");
             var r = DesktopProgram.Run(xvfb!,
-                ["-a", "-s", "-screen 0 1280x1024x24", Dotnet, DesktopProgram.AssemblyPath,
+                ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Dotnet, DesktopProgram.AssemblyPath,
                  "--demo", "--frames", "90", "--screenshot", png, "--save-dir", dir],
                 TimeSpan.FromMinutes(2));
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");

@@ -133,8 +133,6 @@ public class NumberAndBarTests
 
 public class BattleViewerTests
 {
-    static string Dotnet => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-
     [SkippableFact]
     public void The_viewer_plays_a_battle_with_the_world_on_screen_and_prints_its_frame_figures()
     {
@@ -145,7 +143,7 @@ public class BattleViewerTests
         {
             string png = Path.Combine(dir, "watch.png");
             var r = DesktopProgram.Run(xvfb!,
-                ["-a", "-s", "-screen 0 1280x1024x24", Dotnet, DesktopProgram.AssemblyPath,
+                ["-a", "-s", "-screen 0 1280x1024x24", DesktopProgram.Dotnet, DesktopProgram.AssemblyPath,
                  "--watch", "0:0", "--wave", "0", "--speed", "2", "--seed", "1", "--frames", "420", "--stats",
                  "--screenshot", png, "--save-dir", dir],
                 TimeSpan.FromMinutes(3));

@@ -114,14 +114,11 @@ public class AutoplayTests
     [SkippableFact]
     public void In_the_window_autoplay_clears_the_first_story_stage_and_the_save_says_so()
     {
-        string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (ci) Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
-        Skip.If(xvfb == null, "xvfb-run is not installed");
+        string xvfb = DesktopProgram.Xvfb();
         string dir = Directory.CreateTempSubdirectory("grimbo-autoplay-").FullName;
         try
         {
-            string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+            string dotnet = DesktopProgram.Dotnet;
             var r = DesktopProgram.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", dotnet, DesktopProgram.AssemblyPath,
                 "--autoplay", "--save-dir", dir, "--window", "288x488"], TimeSpan.FromMinutes(15));
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");

@@ -121,18 +121,9 @@ public class MonkeyTests
         }
     }
 
-    static string Xvfb()
-    {
-        string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (ci) Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
-        Skip.If(xvfb == null, "xvfb-run is not installed");
-        return xvfb!;
-    }
-
     static DesktopProgram.Result RunInWindow(string xvfb, string dir, params string[] args)
     {
-        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        string dotnet = DesktopProgram.Dotnet;
         return DesktopProgram.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", dotnet, DesktopProgram.AssemblyPath,
             .. args, "--save-dir", dir, "--window", "288x488"], TimeSpan.FromMinutes(12));
     }
@@ -140,7 +131,7 @@ public class MonkeyTests
     [SkippableFact]
     public void In_the_window_20000_frames_of_the_monkey_end_with_no_exception()
     {
-        string xvfb = Xvfb();
+        string xvfb = DesktopProgram.Xvfb();
         string dir = Directory.CreateTempSubdirectory("grimbo-monkey-").FullName;
         try
         {
@@ -157,7 +148,7 @@ public class MonkeyTests
     [SkippableFact]
     public void In_the_window_the_monkey_from_a_later_stage_fights_a_battle()
     {
-        string xvfb = Xvfb();
+        string xvfb = DesktopProgram.Xvfb();
         string dir = Directory.CreateTempSubdirectory("grimbo-monkey-").FullName;
         try
         {

@@ -9,15 +9,12 @@ public class TourTests
     [SkippableFact]
     public void The_tour_writes_a_decodable_picture_of_every_screen_and_says_so()
     {
-        string? xvfb = DesktopProgram.FindOnPath("xvfb-run");
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (ci) Assert.True(xvfb != null, "xvfb-run is not installed, and CI=true");
-        Skip.If(xvfb == null, "xvfb-run is not installed");
+        string xvfb = DesktopProgram.Xvfb();
         string dir = Directory.CreateTempSubdirectory("grimbo-tour-").FullName;
         try
         {
             string shots = Path.Combine(dir, "shots"), saves = Path.Combine(dir, "saves");
-            string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+            string dotnet = DesktopProgram.Dotnet;
             // The view at its own size keeps the run short; --debug adds the save and load screens.
             var r = DesktopProgram.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", dotnet, DesktopProgram.AssemblyPath,
                 "--tour", shots, "--debug", "--save-dir", saves, "--window", "288x488"], TimeSpan.FromMinutes(10));
@@ -54,7 +51,7 @@ public class TourTests
         try
         {
             File.WriteAllBytes(Path.Combine(dir, Model.Persist.SaveData.GetSaveFilePath(Model.Persist.SaveData.SLOT_AUTO)), [1, 2, 3]);
-            string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+            string dotnet = DesktopProgram.Dotnet;
             var r = DesktopProgram.Run(dotnet, [DesktopProgram.AssemblyPath, "--tour", Path.Combine(dir, "shots"), "--save-dir", dir], TimeSpan.FromMinutes(2));
             Assert.Equal(1, r.ExitCode);
             Assert.Contains("already holds a save", r.StdErr);
