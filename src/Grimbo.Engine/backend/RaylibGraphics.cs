@@ -328,21 +328,65 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         DrawRange(world, 0, world.DrawCount, scale, offsetX, offsetY);
     }
 
+    // Which drawings after the first text go into the view target with the pixel art (by draw-list index).
+    readonly OverlaySplit mSplit = new();
+    bool[] mInView = new bool[256];
+    // While the split is made, drawing only measures: the area the current drawing would cover, in view pixels.
+    bool mMeasuring;
+    float mMeasureScale = 1f;
+    ViewBounds mMeasured;
+    bool mMeasuredText;
+
+    const int PICK_ALL = 0, PICK_VIEW = 1, PICK_OVER = 2;
+
     /// <summary>
     /// The first part of the window's frame, inside the 288 × 488 view target: builds the draw list and
-    /// draws, one pixel per view pixel, everything before the first text.
+    /// draws, one pixel per view pixel, everything before the first text and whatever after it lies under
+    /// no text (see <see cref="OverlaySplit"/>). <paramref name="windowScale"/> is the scale the texts will
+    /// be laid out at, over the scaled view.
     /// </summary>
-    public void DrawWorldView(SceneWorld world)
+    public void DrawWorldView(SceneWorld world, float windowScale)
     {
         world.BuildDrawList();
+        mFonts?.Prepare();
+        SplitAfterFirstText(world, windowScale);
         DrawRange(world, 0, world.FirstTextIndex, 1f, 0f, 0f);
+        DrawRange(world, world.FirstTextIndex, world.DrawCount, 1f, 0f, 0f, PICK_VIEW);
     }
 
-    /// <summary>The rest of the window's frame at the window's resolution, after the view target was scaled into it: the texts on.</summary>
+    /// <summary>The rest of the window's frame at the window's resolution, after the view target was scaled into it: the texts and what lies over them.</summary>
     public void DrawWorldOverlay(SceneWorld world, float scale, float offsetX, float offsetY) =>
-        DrawRange(world, world.FirstTextIndex, world.DrawCount, scale, offsetX, offsetY);
+        DrawRange(world, world.FirstTextIndex, world.DrawCount, scale, offsetX, offsetY, PICK_OVER);
 
-    void DrawRange(SceneWorld world, int from, int to, float scale, float offsetX, float offsetY)
+    void SplitAfterFirstText(SceneWorld world, float windowScale)
+    {
+        int first = world.FirstTextIndex, n = world.DrawCount;
+        if (mInView.Length < n) mInView = new bool[Math.Max(n, mInView.Length * 2)];
+        mSplit.Begin();
+        if (first >= n) return;
+        mMeasuring = true;
+        mMeasureScale = windowScale;
+        mScale = 1f;
+        mOffsetX = mOffsetY = 0f;
+        mClipRight = VIEW_WIDTH;
+        mClipBottom = VIEW_HEIGHT;
+        try
+        {
+            for (int i = first; i < n; i++)
+            {
+                mMeasured = ViewBounds.Empty;
+                mMeasuredText = false;
+                world.GetDrawn(i).Draw(this);
+                mInView[i] = mSplit.Next(mMeasured, mMeasuredText);
+            }
+        }
+        finally
+        {
+            mMeasuring = false;
+        }
+    }
+
+    void DrawRange(SceneWorld world, int from, int to, float scale, float offsetX, float offsetY, int pick = PICK_ALL)
     {
         mFonts?.Prepare();
         mScale = scale;
@@ -352,7 +396,13 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         mClipBottom = offsetY + VIEW_HEIGHT * scale;
         if (from >= to) return;
         Raylib.BeginScissorMode((int)offsetX, (int)offsetY, (int)MathF.Ceiling(VIEW_WIDTH * scale), (int)MathF.Ceiling(VIEW_HEIGHT * scale));
-        world.DrawSorted(this, from, to);
+        if (pick == PICK_ALL) world.DrawSorted(this, from, to);
+        else
+        {
+            bool inView = pick == PICK_VIEW;
+            for (int i = from; i < to; i++)
+                if (mInView[i] == inView) world.GetDrawn(i).Draw(this);
+        }
         Raylib.EndScissorMode();
     }
 
@@ -392,8 +442,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     public void DrawSprite(Sprite sprite, Vector2 position, Vector2 scale, float rotation, ColorF tint, ColorBlend blend, ColorF blendColor)
     {
         int id = sprite.Texture.Id;
-        var tex = Texture(id);
-        if (tex.Id == 0) return;
+        var tex = mMeasuring ? default : Texture(id);
+        if (tex.Id == 0 && !mMeasuring) return;
         float s = mScale;
         // The pivot lands on a whole view pixel, as in the upscaled view.
         float vx = MathF.Floor(position.X + HALF_W + 0.5f), vy = MathF.Floor(HALF_H - position.Y + 0.5f);
@@ -403,6 +453,12 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         var dst = new Rectangle(mOffsetX + vx * s, mOffsetY + vy * s, w * s, h * s);
         var origin = new Vector2((fx ? sprite.Width - sprite.PivotX : sprite.PivotX) * sx * s, (fy ? sprite.Height - sprite.PivotY : sprite.PivotY) * sy * s);
         if (Outside(dst.X, dst.Y, dst.Width, dst.Height, origin, rotation, mOffsetX, mOffsetY, mClipRight, mClipBottom)) return;
+        if (mMeasuring)
+        {
+            // Measured at one pixel per view pixel (see SplitAfterFirstText).
+            mMeasured = mMeasured.Union(Bounds(dst.X, dst.Y, dst.Width, dst.Height, origin, rotation));
+            return;
+        }
         var place = mPlaces[id];
         var src = new Rectangle(place.X + sprite.X, place.Y + sprite.Y, fx ? -sprite.SourceWidth : sprite.SourceWidth, fy ? -sprite.SourceHeight : sprite.SourceHeight);
         if (blend == ColorBlend.Multiply) tint = new ColorF(tint.r * blendColor.r, tint.g * blendColor.g, tint.b * blendColor.b, tint.a);
@@ -424,25 +480,20 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     /// </summary>
     public static bool Outside(float x, float y, float w, float h, Vector2 origin, float rotation, float left, float top, float right, float bottom)
     {
-        float x0, y0, x1, y1;
-        if (rotation == 0f)
-        {
-            x0 = x - origin.X;
-            y0 = y - origin.Y;
-            x1 = x0 + w;
-            y1 = y0 + h;
-        }
-        else
-        {
-            // Turned about its origin: it stays within the circle through its farthest corner.
-            float dx = MathF.Max(MathF.Abs(origin.X), MathF.Abs(w - origin.X)), dy = MathF.Max(MathF.Abs(origin.Y), MathF.Abs(h - origin.Y));
-            float r = MathF.Sqrt(dx * dx + dy * dy);
-            x0 = x - r;
-            y0 = y - r;
-            x1 = x + r;
-            y1 = y + r;
-        }
-        return x1 <= left || y1 <= top || x0 >= right || y0 >= bottom;
+        var b = Bounds(x, y, w, h, origin, rotation);
+        return b.X1 <= left || b.Y1 <= top || b.X0 >= right || b.Y0 >= bottom;
+    }
+
+    /// <summary>
+    /// What a w × h picture placed with its origin at (x, y) and turned by <paramref name="rotation"/> degrees
+    /// about it may cover: its rectangle, or when turned the square around the circle through its farthest corner.
+    /// </summary>
+    public static ViewBounds Bounds(float x, float y, float w, float h, Vector2 origin, float rotation)
+    {
+        if (rotation == 0f) return new ViewBounds(x - origin.X, y - origin.Y, x - origin.X + w, y - origin.Y + h);
+        float dx = MathF.Max(MathF.Abs(origin.X), MathF.Abs(w - origin.X)), dy = MathF.Max(MathF.Abs(origin.Y), MathF.Abs(h - origin.Y));
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        return new ViewBounds(x - r, y - r, x + r, y + r);
     }
 
     /// <summary>One plain DrawTexturePro of a sprite at a window position (the benchmark's bare path).</summary>
@@ -466,7 +517,10 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     public void DrawText(TextRenderer text, Vector2 position, Vector2 scale)
     {
         if (mFonts == null) return;
-        float s = mScale;
+        // Measured (see SplitAfterFirstText) as it will be drawn: laid out at the window's scale.
+        bool measure = mMeasuring;
+        if (measure) mMeasuredText = true;
+        float s = measure ? mMeasureScale : mScale;
         int px = (int)MathF.Round(text.FontSize * MathF.Abs(scale.Y) * s);
         if (px < 1) return;
         var baked = mFonts.Get(px);
@@ -512,8 +566,10 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
                     if (char.IsLowSurrogate(str[i]) || str[i] == '\n') continue;
                     int cp = Codepoint(str, i);
                     if (!baked.Index.TryGetValue(cp, out int gi)) gi = baked.Question;
-                    if (pass == 0) OutlineGlyph(font, outlines!, gi, x, y, edge);
-                    else Glyph(font, gi, x, y, fill);
+                    var dst = pass == 0 ? OutlineRect(font, outlines!, gi, x, y) : GlyphRect(font, gi, x, y);
+                    if (measure) mMeasured = mMeasured.Union(new ViewBounds(dst.X / s, dst.Y / s, (dst.X + dst.Width) / s, (dst.Y + dst.Height) / s));
+                    else if (pass == 0) Raylib.DrawTexturePro(outlines!.Texture, outlines.Recs[gi], dst, Vector2.Zero, 0f, edge);
+                    else Raylib.DrawTexturePro(font.Texture, GlyphSource(font, gi), dst, Vector2.Zero, 0f, fill);
                     x += font.Glyphs[gi].AdvanceX == 0 ? font.Recs[gi].Width : font.Glyphs[gi].AdvanceX;
                 }
             }
@@ -530,23 +586,28 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         return g.AdvanceX == 0 ? b.Font.Recs[gi].Width : g.AdvanceX;
     }
 
-    static void OutlineGlyph(Font font, FontCache.Outlines outlines, int gi, float x, float y, Color color)
+    // Where a glyph's outline picture goes (its eight moved copies laid together reach back by the outline's width).
+    static Rectangle OutlineRect(Font font, FontCache.Outlines outlines, int gi, float x, float y)
     {
         var g = font.Glyphs[gi];
         var src = outlines.Recs[gi];
         float back = font.GlyphPadding + outlines.Width;
-        var dst = new Rectangle(x + g.OffsetX - back, y + g.OffsetY - back, src.Width, src.Height);
-        Raylib.DrawTexturePro(outlines.Texture, src, dst, Vector2.Zero, 0f, color);
+        return new Rectangle(x + g.OffsetX - back, y + g.OffsetY - back, src.Width, src.Height);
     }
 
-    static void Glyph(Font font, int gi, float x, float y, Color color)
+    static Rectangle GlyphSource(Font font, int gi)
+    {
+        var r = font.Recs[gi];
+        float pad = font.GlyphPadding;
+        return new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+    }
+
+    static Rectangle GlyphRect(Font font, int gi, float x, float y)
     {
         var g = font.Glyphs[gi];
         var r = font.Recs[gi];
         float pad = font.GlyphPadding;
-        var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        var dst = new Rectangle(x + g.OffsetX - pad, y + g.OffsetY - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+        return new Rectangle(x + g.OffsetX - pad, y + g.OffsetY - pad, r.Width + 2 * pad, r.Height + 2 * pad);
     }
 
     void FreePending(int id)

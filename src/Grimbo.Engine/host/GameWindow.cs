@@ -376,12 +376,14 @@ public sealed class GameWindow
         {
             Raylib.BeginTextureMode(mTarget);
             Raylib.ClearBackground(Color.Black);
-            handler.DrawView();
+            handler.DrawView(Transform);
             Raylib.EndTextureMode();
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The bars are black; a view that fills the window leaves none, and its copy overwrites every pixel:
+        // clearing first would cost a software renderer a pass over the whole window for nothing.
+        if (direct || !Transform.FillsWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.ClearBackground(Color.Black);
         if (direct) handler.DrawDirect(Transform);
         else
         {

@@ -13,8 +13,11 @@ public interface IFrameHandler
     /// <summary>Advances the game by one displayed frame of <paramref name="frameSeconds"/> real time.</summary>
     void Update(float frameSeconds, in MouseState mouse);
 
-    /// <summary>Draws the world and the screens into the view target (view units, origin top-left, y down).</summary>
-    void DrawView();
+    /// <summary>
+    /// Draws the world and the screens into the view target (view units, origin top-left, y down);
+    /// <paramref name="view"/> is how the target will be scaled into the window for the overlay.
+    /// </summary>
+    void DrawView(in ViewTransform view);
 
     /// <summary>
     /// Draws at window resolution on top of the scaled view: text must be drawn here to stay crisp.

@@ -33,5 +33,9 @@ public readonly record struct ViewTransform(float Scale, float OffsetX, float Of
     /// <summary>The view's area in the window, in pixels: x, y, width, height.</summary>
     public (float X, float Y, float Width, float Height) WindowRect => (OffsetX, OffsetY, ViewWidth * Scale, ViewHeight * Scale);
 
+    /// <summary>Whether the view covers the whole window (no bars are left).</summary>
+    public bool FillsWindow(int windowWidth, int windowHeight) =>
+        OffsetX <= 0f && OffsetY <= 0f && OffsetX + ViewWidth * Scale >= windowWidth && OffsetY + ViewHeight * Scale >= windowHeight;
+
     public bool Contains(Vector2 view) => view.X >= 0 && view.Y >= 0 && view.X < ViewWidth && view.Y < ViewHeight;
 }

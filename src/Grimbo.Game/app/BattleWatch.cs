@@ -168,7 +168,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
         if (QuitWhenDone) mWindow?.RequestQuit();
     }
 
-    public void DrawView() => inner.DrawView();
+    public void DrawView(in ViewTransform view) => inner.DrawView(view);
 
     public void DrawOverlay(in ViewTransform view)
     {

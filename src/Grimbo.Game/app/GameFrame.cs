@@ -52,7 +52,7 @@ public sealed class GameFrame : IFrameHandler
 
     // The scene tree's pixel art goes into the view target, which the window scales up once; its texts
     // and what lies over them are drawn at the window's resolution.
-    public void DrawView() => mUi.DrawView();
+    public void DrawView(in ViewTransform view) => mUi.DrawView(view);
 
     public void DrawOverlay(in ViewTransform view) => mUi.DrawOverlay(view);
 

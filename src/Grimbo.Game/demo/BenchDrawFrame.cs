@@ -126,7 +126,7 @@ public sealed class BenchDrawFrame : IFrameHandler
         mUpdate = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    public void DrawView() { }
+    public void DrawView(in ViewTransform view) { }
 
     public void DrawOverlay(in ViewTransform view)
     {

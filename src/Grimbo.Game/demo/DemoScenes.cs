@@ -193,7 +193,7 @@ public sealed class DemoFrame : IFrameHandler
         mUi.Tick(frameSeconds);
     }
 
-    public void DrawView() { }
+    public void DrawView(in ViewTransform view) { }
 
     public void DrawOverlay(in ViewTransform view) => mUi.Draw(view);
 

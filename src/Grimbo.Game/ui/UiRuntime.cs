@@ -158,8 +158,8 @@ public sealed class UiRuntime : IDisposable
     /// <summary>Every object's per-frame work.</summary>
     public void Tick(float frameSeconds) => World.Tick(frameSeconds);
 
-    /// <summary>The window's view pass: the pixel art of the tree (all before its first text) into the 288 × 488 view target.</summary>
-    public void DrawView() => mGraphics?.DrawWorldView(World);
+    /// <summary>The window's view pass: the pixel art of the tree (all before its first text, and what after it lies under no text) into the 288 × 488 view target.</summary>
+    public void DrawView(in ViewTransform view) => mGraphics?.DrawWorldView(World, view.Scale);
 
     /// <summary>The window's overlay pass, after the view was scaled up: the rest of the tree at the output resolution, then any capture.</summary>
     public void DrawOverlay(in ViewTransform view)
