@@ -132,9 +132,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
 
     WatchScript? mScript;
     GameWindow? mWindow;
-    readonly List<double> mFrameMs = new(60 * 60 * 30);
-    long mAllocBytes;
-    long mAllocFrames;
+    readonly FrameFigures mFigures = new();
     bool mPrinted;
     // The frame drawn last counts; its figures are known once the window has presented it.
     bool mCountPending;
@@ -181,9 +179,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
     {
         if (!mCountPending || mWindow == null) return;
         mCountPending = false;
-        mFrameMs.Add(mWindow.LastFrameWorkMs);
-        mAllocBytes += mWindow.LastFrameAllocatedBytes;
-        mAllocFrames++;
+        mFigures.Add(mWindow.LastFrameWorkMs, mWindow.LastFrameAllocatedBytes);
     }
 
     /// <summary>
@@ -192,13 +188,7 @@ public sealed class WatchFrame(GameFrame inner, MetaSystems systems, int stageTy
     /// </summary>
     public string StatsLine()
     {
-        var sorted = mFrameMs.ToArray();
-        Array.Sort(sorted);
-        double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
-        // Rounded up: a battle whose frames allocated anything at all never shows 0.
-        long alloc = mAllocFrames == 0 ? 0 : (mAllocBytes + mAllocFrames - 1) / mAllocFrames;
-        string line = string.Create(CultureInfo.InvariantCulture,
-            $"frame-stats frames={sorted.Length} median_ms={Pct(0.5):0.00} p99_ms={Pct(0.99):0.00} alloc_bytes_per_frame={alloc}");
+        string line = mFigures.Line();
         // The battle's own fingerprint, as the headless simulator prints it for the same stage, wave, seed and speed.
         return StateHash == null ? line : line + " stateHash=" + StateHash;
     }

@@ -83,7 +83,7 @@ public sealed class DesktopOptions
         new("--watch", "TYPE:INDEX", "watch a battle of stage TYPE:INDEX: the bot builds, the battle plays, then the title", (o, v) => o.Watch = ParseStage(v, "--watch")),
         new("--wave", "N", "the wave --watch plays (from 0)", (o, v) => o.Wave = ParseInt(v, "--wave", 0)),
         new("--speed", "1|2|3", "the battle speed of --watch (default 1) or --autoplay (default 3)", (o, v) => o.Speed = ParseSpeed(v)),
-        new("--stats", null, "with --watch: print the battle's frame figures as the last line", (o, _) => o.Stats = true),
+        new("--stats", null, "with --watch or --autoplay: print the frame figures as the last line", (o, _) => o.Stats = true),
         new("--autoplay", null, "play a new game through the screens with a synthetic finger, until --until is cleared", (o, _) => o.Autoplay = true),
         new("--until", "TYPE:INDEX", "the stage --autoplay clears before it stops (default 0:0, the first story stage)", (o, v) => o.Until = ParseStage(v, "--until")),
         new("--dump-ui", null, "at quit, print the windows, buttons and texts on screen, one per line", (o, _) => o.DumpUi = true),
@@ -124,7 +124,7 @@ public sealed class DesktopOptions
             }
             opt.Apply(o, value);
         }
-        if (o.Watch == null && (o.Wave != null || o.Stats || (seen.Contains("--speed") && !o.Autoplay))) throw new OptionException("options '--wave', '--speed' and '--stats' go with '--watch'");
+        if (o.Watch == null && (o.Wave != null || ((o.Stats || seen.Contains("--speed")) && !o.Autoplay))) throw new OptionException("options '--wave', '--speed' and '--stats' go with '--watch'");
         // The autoplayer fights at the fastest speed unless told otherwise.
         if (o.Autoplay && !seen.Contains("--speed")) o.Speed = 3;
         var modes = new List<string>();

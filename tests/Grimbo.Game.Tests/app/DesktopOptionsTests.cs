@@ -33,6 +33,7 @@ public class DesktopOptionsTests
     [InlineData("--watch 0:0 --speed 4", "option '--speed' is 1, 2 or 3, not '4'")]
     [InlineData("--wave 2", "options '--wave', '--speed' and '--stats' go with '--watch'")]
     [InlineData("--speed 2", "options '--wave', '--speed' and '--stats' go with '--watch'")]
+    [InlineData("--tour shots --stats", "options '--wave', '--speed' and '--stats' go with '--watch'")]
     [InlineData("--seed 1 --seed=2", "option '--seed' given twice")]
     [InlineData("--until 0:2", "option '--until' goes with '--autoplay'")]
     [InlineData("--autoplay --until 0:x", "option '--until' needs a stage like 0:0 (type 0 story, 1 extra, 2 developer; index from 0), not '0:x'")]
@@ -65,6 +66,8 @@ public class DesktopOptionsTests
         // The autoplayer takes a speed too, the fastest unless told.
         Assert.Equal(3, DesktopOptions.Parse(["--autoplay"]).Speed);
         Assert.Equal(1, DesktopOptions.Parse(["--autoplay", "--speed", "1"]).Speed);
+        // and prints the frame figures of the screens it went through.
+        Assert.True(DesktopOptions.Parse(["--autoplay", "--stats"]).Stats);
         // The monkey starts at a stage, or at a wave of it.
         var m = DesktopOptions.Parse(["--monkey", "9", "--seed", "1", "--from", "0:2:3"]);
         Assert.Equal(((0, 2), 3), (m.From, m.FromWave));

@@ -63,7 +63,7 @@ public static class AutomationShell
     /// <summary>Plays the window's frames as the options ask; the exit code.</summary>
     public static int Run(DesktopOptions o, GameWindow window, GameFrame frame, FrameStep step, TextWriter output)
     {
-        var frames = new WindowFrames(window, frame, step);
+        var frames = new WindowFrames(window, frame, step) { Figures = o.Stats ? new FrameFigures() : null };
         if (o.Tour != null) return new ScreenTour(frames, o.Tour, o.Debug, output.WriteLine).Run();
         if (o.Monkey > 0)
         {
@@ -79,6 +79,9 @@ public static class AutomationShell
             BattleSpeed = o.Speed,
             FailurePicture = o.SaveDir == null ? null : Path.Combine(o.SaveDir, "autoplay-failure.png"),
         };
-        return player.Run();
+        int code = player.Run();
+        // The frame figures of every screen the game went through, as the viewer's are of its battle.
+        if (frames.Figures != null) output.WriteLine(frames.Figures.Line());
+        return code;
     }
 }

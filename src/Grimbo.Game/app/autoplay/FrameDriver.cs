@@ -36,14 +36,26 @@ public static class FixedFrame
 /// <summary>The window's frames, handed out one by one by the window's scripted loop.</summary>
 public sealed class WindowFrames(GameWindow window, GameFrame frame, FrameStep step) : IFrameDriver
 {
+    /// <summary>Frames of a run not counted in its figures while the start settles (the window opening, the first textures).</summary>
+    public const int WARMUP_FRAMES = 60;
+
     public GameSession Session => frame.Session;
     public long Frames => window.FrameCount;
-    public bool Step(in MouseState mouse) => step(mouse);
+
+    /// <summary>When set, every frame after the warm-up is counted here, as the window measured it.</summary>
+    public FrameFigures? Figures { get; init; }
+
+    public bool Step(in MouseState mouse)
+    {
+        bool open = step(mouse);
+        if (open && Figures != null && window.FrameCount > WARMUP_FRAMES) Figures.Add(window.LastFrameWorkMs, window.LastFrameAllocatedBytes);
+        return open;
+    }
 
     public bool Picture(string path)
     {
         window.ScreenshotNextFrame(path);
-        if (!step(new MouseState(new(-1f, -1f), false, false, false, false, 0f))) return false;
+        if (!Step(new MouseState(new(-1f, -1f), false, false, false, false, 0f))) return false;
         return window.LastScreenshotOk;
     }
 }

@@ -120,10 +120,13 @@ public class AutoplayTests
         {
             string dotnet = DesktopProgram.Dotnet;
             var r = DesktopProgram.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", dotnet, DesktopProgram.AssemblyPath,
-                "--autoplay", "--save-dir", dir, "--window", "288x488"], TimeSpan.FromMinutes(15));
+                "--autoplay", "--save-dir", dir, "--window", "288x488", "--stats"], TimeSpan.FromMinutes(15));
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
             Assert.Equal(3, r.StdOut.Split('\n').Count(l => l.StartsWith("autoplay wave stage=0:0 ", StringComparison.Ordinal) && l.Contains("outcome=won")));
             Assert.Matches(@"(?m)^autoplay done stages=1 waves=3 taps=\d+ frames=\d+\r?$", r.StdOut);
+            // Every frame after the warm-up is counted: thousands of them, over every screen it went through.
+            var stats = System.Text.RegularExpressions.Regex.Match(r.StdOut, @"(?m)^frame-stats frames=(\d+) median_ms=[\d.]+ p99_ms=[\d.]+ alloc_bytes_per_frame=\d+\r?$");
+            Assert.True(stats.Success && int.Parse(stats.Groups[1].Value) > 5000, "no frame figures at the end:\n" + r.StdOut);
             var data = GameData.Load(new FolderResourceSource(DesktopDir));
             var pack = SaveData.FromSlotBytes(File.ReadAllBytes(Path.Combine(dir, SaveData.GetSaveFilePath(SaveData.SLOT_AUTO))), data);
             Assert.True(pack.ClearedStage[0], "the save does not hold the first story stage cleared");
