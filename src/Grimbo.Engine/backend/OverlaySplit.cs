@@ -36,16 +36,17 @@ public sealed class OverlaySplit
     /// </summary>
     public bool Next(ViewBounds bounds, bool drawsText)
     {
-        if (!drawsText)
-        {
-            if (bounds.IsEmpty) return true;
-            bool under = false;
-            for (int i = 0; i < mOverCount && !under; i++) under = mOver[i].Overlaps(bounds);
-            if (!under) return true;
-        }
+        if (!drawsText && (bounds.IsEmpty || !UnderTheOverlay(bounds))) return true;
         if (bounds.IsEmpty) return false;
         if (mOverCount == mOver.Length) Array.Resize(ref mOver, mOver.Length * 2);
         mOver[mOverCount++] = bounds;
+        return false;
+    }
+
+    bool UnderTheOverlay(ViewBounds bounds)
+    {
+        for (int i = 0; i < mOverCount; i++)
+            if (mOver[i].Overlaps(bounds)) return true;
         return false;
     }
 }

@@ -325,6 +325,7 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     public void DrawWorld(SceneWorld world, float scale, float offsetX, float offsetY, bool buildList = true)
     {
         if (buildList) world.BuildDrawList();
+        mFonts?.Prepare();
         DrawRange(world, 0, world.DrawCount, scale, offsetX, offsetY);
     }
 
@@ -355,8 +356,11 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     }
 
     /// <summary>The rest of the window's frame at the window's resolution, after the view target was scaled into it: the texts and what lies over them.</summary>
-    public void DrawWorldOverlay(SceneWorld world, float scale, float offsetX, float offsetY) =>
+    public void DrawWorldOverlay(SceneWorld world, float scale, float offsetX, float offsetY)
+    {
+        mFonts?.Prepare();
         DrawRange(world, world.FirstTextIndex, world.DrawCount, scale, offsetX, offsetY, PICK_OVER);
+    }
 
     void SplitAfterFirstText(SceneWorld world, float windowScale)
     {
@@ -386,9 +390,9 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         }
     }
 
+    // The fonts are prepared once per pass by the caller (the split measures texts before the view is drawn).
     void DrawRange(SceneWorld world, int from, int to, float scale, float offsetX, float offsetY, int pick = PICK_ALL)
     {
-        mFonts?.Prepare();
         mScale = scale;
         mOffsetX = offsetX;
         mOffsetY = offsetY;
@@ -442,8 +446,12 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
     public void DrawSprite(Sprite sprite, Vector2 position, Vector2 scale, float rotation, ColorF tint, ColorBlend blend, ColorF blendColor)
     {
         int id = sprite.Texture.Id;
-        var tex = mMeasuring ? default : Texture(id);
-        if (tex.Id == 0 && !mMeasuring) return;
+        Texture2D tex = default;
+        if (!mMeasuring)
+        {
+            tex = Texture(id);
+            if (tex.Id == 0) return;
+        }
         float s = mScale;
         // The pivot lands on a whole view pixel, as in the upscaled view.
         float vx = MathF.Floor(position.X + HALF_W + 0.5f), vy = MathF.Floor(HALF_H - position.Y + 0.5f);
@@ -549,7 +557,8 @@ public sealed unsafe class RaylibGraphics : ITextureSource, IGraphicsDevice, IDr
         bool drawOutline = text.Outline && text.OutlineColor.a > 0f;
         // The outline of each glyph is one picture (its eight moved copies laid together), drawn first.
         var outlines = drawOutline ? mFonts.OutlineOf(baked, outline) : null;
-        for (int pass = drawOutline ? 0 : 1; pass < 2; pass++)
+        // An outline's picture holds its glyph's, so measuring needs the outlines' pass alone.
+        for (int pass = drawOutline ? 0 : 1; pass < (measure && drawOutline ? 1 : 2); pass++)
         {
             for (int l = 0; l < lines; l++)
             {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Grimbo.Engine.Host;
 using Grimbo.Game.Ui;
 using Grimbo.Game.View;
